@@ -1,10 +1,38 @@
+using Soakworks.Cli;
+using Soakworks.Engine.Diagnostics;
+using Soakworks.Headless;
+
 namespace Soakworks;
 
 internal static class Program
 {
     private static int Main(string[] args)
     {
-        _ = args;
-        return 0;
+        var options = GameOptions.Parse(args, out var error);
+        if (options == null)
+        {
+            Console.Error.WriteLine($"soakworks: {error}");
+            Console.Error.WriteLine(GameOptions.Usage);
+            return 2;
+        }
+        if (options.help)
+        {
+            Console.WriteLine(GameOptions.Usage);
+            return 0;
+        }
+        Log.Sink = static (level, message) =>
+        {
+            var w = level == LogLevel.Info ? Console.Out : Console.Error;
+            w.WriteLine(level == LogLevel.Info ? message : $"{level.ToString().ToLowerInvariant()}: {message}");
+        };
+
+        if (!options.headless && !Desktop.DisplayProbe.HasDisplay())
+        {
+            Console.Error.WriteLine("soakworks: no display found (DISPLAY/WAYLAND_DISPLAY unset); run with --headless, or under xvfb-run -a");
+            return 1;
+        }
+
+        using var session = new GameSession(options);
+        return options.headless ? HeadlessHost.Run(session) : Desktop.DesktopHost.Run(session);
     }
 }

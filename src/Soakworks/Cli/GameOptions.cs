@@ -1,0 +1,110 @@
+using System.Globalization;
+
+namespace Soakworks.Cli;
+
+/// <summary>The command line. Every option is documented in <see cref="Usage"/> and the README.</summary>
+internal sealed class GameOptions
+{
+    public string? map { get; private set; }
+    public string? dataDir { get; private set; }
+    public bool headless { get; private set; }
+    public bool autoplay { get; private set; }
+    public double? seconds { get; private set; }
+    public float speed { get; private set; } = 1f;
+    public int seed { get; private set; } = 1;
+    public bool seedGiven { get; private set; }
+    public string? screenshot { get; private set; }
+    public int? frames { get; private set; }
+    public string? report { get; private set; }
+    public bool ads { get; private set; }
+    public bool dev { get; private set; }
+    public bool uncapped { get; private set; }
+    public bool benchRender { get; private set; }
+    public bool help { get; private set; }
+
+    public const string Usage = """
+        Usage: soakworks [options]
+          --map NAME          start on this map (Scene1 or Scene2); default: the last map played
+          --data-dir DIR      where the save lives; default: the user's data folder
+          --headless          run without a window, 60 simulated frames per game second, as fast as it can
+          --autoplay          a bot plays through the joystick and the buttons
+          --seconds N         stop after N game seconds and exit 0
+          --speed K           game speed multiplier (1, 2 or 3 are the game's own; any K > 0 works)
+          --seed S            seed of the game's one random source (integer)
+          --screenshot FILE   write a PNG of the game view after --frames frames, then exit
+          --frames N          frames to run before the screenshot (default 120)
+          --report FILE       write a JSON summary of the run at exit
+          --ads               turn on the simulated ad network (off by default)
+          --dev               debug aids on letter keys
+          --uncapped          lift the 60 FPS cap (for measuring)
+          --bench-render      draw a full-size benchmark scene and print FPS
+          --help              show this text
+        """;
+
+    /// <summary>Parses the arguments; on a bad one returns null and sets <paramref name="error"/> to one line naming it.</summary>
+    public static GameOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new GameOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new OptionException($"option {a} needs a value");
+                return args[++i];
+            }
+            try
+            {
+                switch (a)
+                {
+                    case "--map": o.map = Value(); break;
+                    case "--data-dir": o.dataDir = Value(); break;
+                    case "--headless": o.headless = true; break;
+                    case "--autoplay": o.autoplay = true; break;
+                    case "--seconds": o.seconds = Number(a, Value(), min: 0, allowZero: false); break;
+                    case "--speed": o.speed = (float)Number(a, Value(), min: 0, allowZero: false); break;
+                    case "--seed": o.seed = Integer(a, Value()); o.seedGiven = true; break;
+                    case "--screenshot": o.screenshot = Value(); break;
+                    case "--frames": o.frames = Integer(a, Value(), min: 1); break;
+                    case "--report": o.report = Value(); break;
+                    case "--ads": o.ads = true; break;
+                    case "--dev": o.dev = true; break;
+                    case "--uncapped": o.uncapped = true; break;
+                    case "--bench-render": o.benchRender = true; break;
+                    case "--help" or "-h": o.help = true; break;
+                    default: throw new OptionException($"unknown option {a}");
+                }
+            }
+            catch (OptionException e)
+            {
+                error = e.Message;
+                return null;
+            }
+        }
+        if (o.map is not null and not "Scene1" and not "Scene2")
+        {
+            error = $"option --map: no map is named '{o.map}' (Scene1 or Scene2)";
+            return null;
+        }
+        return o;
+    }
+
+    private static double Number(string option, string text, double min, bool allowZero)
+    {
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || double.IsNaN(v) || double.IsInfinity(v)
+            || v < min || (!allowZero && v == 0))
+            throw new OptionException($"option {option}: '{text}' is not a positive number");
+        return v;
+    }
+
+    private static int Integer(string option, string text, int min = int.MinValue)
+    {
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) || v < min)
+            throw new OptionException($"option {option}: '{text}' is not {(min == int.MinValue ? "an integer" : $"an integer of at least {min}")}");
+        return v;
+    }
+
+    private sealed class OptionException(string message) : Exception(message);
+}

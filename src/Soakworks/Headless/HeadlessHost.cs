@@ -1,0 +1,42 @@
+using System.Diagnostics;
+using Soakworks.Engine.Diagnostics;
+
+namespace Soakworks.Headless;
+
+/// <summary>Runs the same frame loop with no window at a fixed 60 frames per game second, as fast as the CPU allows.</summary>
+internal static class HeadlessHost
+{
+    public const float FrameSeconds = 1f / 60f;
+
+    public static int Run(GameSession session)
+    {
+        if (session.fatalError != null)
+        {
+            Log.Error(session.fatalError);
+            return 1;
+        }
+        var o = session.options;
+        double limit = o.seconds ?? double.PositiveInfinity;
+        var clock = session.world.Clock;
+        var wall = Stopwatch.StartNew();
+        long t0 = Stopwatch.GetTimestamp();
+        // The frame's real delta is a fixed 1/60 s; --speed scales game time through the clock.
+        while (clock.time < limit && session.fatalError == null)
+        {
+            if (o.frames is int maxFrames && clock.frameCount >= maxFrames) break;
+            session.Tick(FrameSeconds);
+            long t1 = Stopwatch.GetTimestamp();
+            session.report.AddFrame((t1 - t0) * 1000.0 / Stopwatch.Frequency);
+            t0 = t1;
+            if (clock.timeScale <= 0f && clock.frameCount > 1_000_000) break; // a pause that never ends
+        }
+        session.FinishReport(wall.Elapsed.TotalSeconds);
+        if (o.report != null) session.report.Write(o.report);
+        if (session.fatalError != null)
+        {
+            Log.Error(session.fatalError);
+            return 1;
+        }
+        return 0;
+    }
+}
