@@ -1,0 +1,104 @@
+using Soakworks.Engine.Core;
+
+namespace Soakworks.Engine.Rendering;
+
+/// <summary>
+/// What is visible in a world: the enabled renderers, cameras, lights, shadows, emitters and the live particles.
+/// Components register themselves when enabled, so the host draws without searching the scene. One per world,
+/// kept in <see cref="World.Services"/>.
+/// </summary>
+public sealed class RenderScene
+{
+    internal readonly List<MeshRenderer> _static = new();
+    internal readonly List<MeshRenderer> _dynamic = new();
+    internal readonly List<Camera> _cameras = new();
+    internal readonly List<Light> _lights = new();
+    internal readonly List<BlobShadow> _shadows = new();
+    internal readonly List<VirtualCamera> _virtualCameras = new();
+
+    private RenderScene(World world) => this.world = world;
+
+    public World world { get; }
+
+    /// <summary>Shared by every emitter and by <see cref="Effects"/>.</summary>
+    public ParticlePool particles { get; } = new();
+
+    /// <summary>Bumped whenever the set or the look of static renderers changes, so the host rebuilds its merged meshes.</summary>
+    public int staticVersion { get; private set; }
+
+    public IReadOnlyList<MeshRenderer> staticRenderers => _static;
+    public IReadOnlyList<MeshRenderer> dynamicRenderers => _dynamic;
+    public IReadOnlyList<Camera> cameras => _cameras;
+    public IReadOnlyList<Light> lights => _lights;
+    public IReadOnlyList<BlobShadow> blobShadows => _shadows;
+    public IReadOnlyList<VirtualCamera> virtualCameras => _virtualCameras;
+
+    /// <summary>The render data of a world, made on first use.</summary>
+    public static RenderScene Of(World world)
+    {
+        var rs = world.Services.TryGet<RenderScene>();
+        if (rs != null) return rs;
+        rs = new RenderScene(world);
+        world.Services.Set(rs);
+        return rs;
+    }
+
+    /// <summary>The first enabled camera marked main (or tagged "MainCamera"), else the first enabled camera.</summary>
+    public Camera? mainCamera
+    {
+        get
+        {
+            for (int i = 0; i < _cameras.Count; i++)
+                if (_cameras[i].isMain || _cameras[i].CompareTag("MainCamera")) return _cameras[i];
+            return _cameras.Count > 0 ? _cameras[0] : null;
+        }
+    }
+
+    /// <summary>The first enabled light, or none (the renderer then uses a default sun).</summary>
+    public Light? mainLight => _lights.Count > 0 ? _lights[0] : null;
+
+    /// <summary>
+    /// True when a static renderer moved (its transform changed) since the last call; also picks up changes
+    /// reported through <see cref="staticVersion"/>. The host calls it once a frame before drawing.
+    /// </summary>
+    public bool ConsumeStaticChanges(ref int seenVersion)
+    {
+        bool changed = seenVersion != staticVersion;
+        for (int i = 0; i < _static.Count; i++)
+        {
+            var r = _static[i];
+            int v = r.transform.version;
+            if (v != r._seenTransformVersion)
+            {
+                r._seenTransformVersion = v;
+                changed = true;
+            }
+        }
+        seenVersion = staticVersion;
+        return changed;
+    }
+
+    internal void MarkStaticChanged() => staticVersion++;
+
+    internal static void Add<T>(List<T> list, T item, ref int index) where T : class
+    {
+        if (index >= 0) return;
+        index = list.Count;
+        list.Add(item);
+    }
+
+    /// <summary>Swap-remove; <paramref name="fixIndex"/> updates the moved item's stored index.</summary>
+    internal static void Remove<T>(List<T> list, ref int index, Action<T, int> fixIndex) where T : class
+    {
+        if (index < 0) return;
+        int last = list.Count - 1;
+        if (index != last)
+        {
+            var moved = list[last];
+            list[index] = moved;
+            fixIndex(moved, index);
+        }
+        list.RemoveAt(last);
+        index = -1;
+    }
+}
