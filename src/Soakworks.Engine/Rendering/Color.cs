@@ -17,6 +17,18 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
 
     public Color WithAlpha(float alpha) => new(r, g, b, alpha);
 
+    /// <summary>From 0–255 channels.</summary>
+    public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
+
+    /// <summary>Same as <see cref="FromHex"/>.</summary>
+    public static Color Hex(string hex) => FromHex(hex);
+
+    /// <summary>Channel by channel: tints one colour by another.</summary>
+    public static Color operator *(Color x, Color y) => new(x.r * y.r, x.g * y.g, x.b * y.b, x.a * y.a);
+
+    /// <summary>Every channel, alpha included.</summary>
+    public static Color operator *(Color x, float k) => new(x.r * k, x.g * k, x.b * k, x.a * k);
+
     /// <summary>Each channel multiplied by <paramref name="k"/>; alpha kept.</summary>
     public Color Scaled(float k) => new(r * k, g * k, b * k, a);
 
