@@ -1,0 +1,63 @@
+using Soakworks.Engine.Core;
+using Soakworks.Engine.Time;
+using Soakworks.Game.Shell;
+
+namespace Soakworks.Game.Tests.Fixtures;
+
+/// <summary>
+/// A fresh world for one test: the game's statics reset, a seeded random source, a manual wall clock (the
+/// calendar "now"), and helpers that step whole frames of 1/60 s. Use it with <c>using var t = new GameTestWorld();</c>.
+/// </summary>
+public sealed class GameTestWorld : IDisposable
+{
+    public const float Frame = 1f / 60f;
+
+    public GameTestWorld(int seed = 1, DateTime? now = null)
+    {
+        GameStatics.ResetAll();
+        wallClock = new ManualWallClock(now ?? new DateTime(2024, 5, 17, 10, 0, 0));
+        world = new World(seed, wallClock);
+        world.MakeCurrent();
+    }
+
+    public World world { get; }
+    public ManualWallClock wallClock { get; }
+
+    /// <summary>Runs frames of <see cref="Frame"/> real seconds until <paramref name="seconds"/> have passed
+    /// (whole frames, so 0.1 s is 6 frames). Game time advances by the clock's time scale.</summary>
+    public void Step(double seconds)
+    {
+        int frames = (int)Math.Ceiling(seconds / Frame - 1e-6);
+        Frames(frames);
+    }
+
+    public void Frames(int count)
+    {
+        for (int i = 0; i < count; i++) world.Tick(Frame);
+    }
+
+    /// <summary>Steps frame by frame until <paramref name="done"/> holds; fails after <paramref name="maxSeconds"/> of real time.</summary>
+    public double StepUntil(Func<bool> done, double maxSeconds = 60)
+    {
+        double elapsed = 0;
+        while (!done())
+        {
+            if (elapsed > maxSeconds) throw new TimeoutException($"Condition not met within {maxSeconds} s of stepped time.");
+            world.Tick(Frame);
+            elapsed += Frame;
+        }
+        return elapsed;
+    }
+
+    /// <summary>Registers a scene built by <paramref name="build"/> and makes it the active one at once.</summary>
+    public Scene Load(string name, Action<Scene> build)
+    {
+        world.Scenes.Register(name, build);
+        return world.Scenes.LoadSceneNow(name);
+    }
+
+    /// <summary>An empty live scene to put objects in.</summary>
+    public Scene LoadEmpty(string name = "Test") => Load(name, static _ => { });
+
+    public void Dispose() => GameStatics.ResetAll();
+}
