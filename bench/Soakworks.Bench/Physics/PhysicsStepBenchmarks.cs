@@ -6,8 +6,9 @@ using Soakworks.Engine.Physics;
 namespace Soakworks.Bench.Physics;
 
 /// <summary>
-/// One fixed physics step of a busy floor: 100 figures (kinematic bodies with capsules) walking circles through
-/// 200 static trigger zones spread over a 100 × 100 floor, so enters and exits happen every step.
+/// One fixed physics step of a busy floor: 100 figures (free bodies with gravity and solid capsules, as customers
+/// are) walking circles through 200 static trigger zones and past 40 solid blocks on a 100 × 100 floor, so
+/// enters, exits, floor rays and push-outs happen every step.
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsStepBenchmarks
@@ -31,12 +32,21 @@ public class PhysicsStepBenchmarks
             box.size = new Vector3(rng.Range(1f, 4f), 1f, rng.Range(1f, 4f));
             box.isTrigger = true;
         }
+        var floor = new GameObject("floor");
+        floor.transform.position = new Vector3(50, -0.5f, 50);
+        floor.AddComponent<BoxCollider>().size = new Vector3(100, 1, 100);
+        for (int i = 0; i < 40; i++)
+        {
+            var block = new GameObject("block" + i);
+            block.transform.position = new Vector3(rng.Range(0f, 100f), 1f, rng.Range(0f, 100f));
+            block.AddComponent<BoxCollider>().size = new Vector3(2, 2, 2);
+        }
         _movers = new Transform[100];
         _centres = new Vector3[100];
         for (int i = 0; i < _movers.Length; i++)
         {
             var go = new GameObject("figure" + i);
-            go.AddComponent<Body>().isKinematic = true;
+            go.AddComponent<Body>();
             var capsule = go.AddComponent<CapsuleCollider>();
             capsule.radius = 0.3f;
             capsule.height = 1.8f;
@@ -54,7 +64,9 @@ public class PhysicsStepBenchmarks
         for (int i = 0; i < _movers.Length; i++)
         {
             float a = (_frame + i * 37) * 0.01f;
-            _movers[i].position = _centres[i] + new Vector3(MathF.Cos(a) * 4f, 0, MathF.Sin(a) * 4f);
+            var p = _movers[i].position;
+            var target = _centres[i] + new Vector3(MathF.Cos(a) * 4f, 0, MathF.Sin(a) * 4f);
+            _movers[i].position = new Vector3(target.X, p.Y, target.Z);
         }
         _world.Physics.Step();
     }

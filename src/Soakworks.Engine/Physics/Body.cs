@@ -19,7 +19,10 @@ public sealed class Body : Component
     /// <summary>Current velocity, world units per second; gravity adds to it and landing clears its fall.</summary>
     public Vector3 velocity { get; set; }
 
-    protected internal override void OnEnable() => world.Physics.OnBodyChanged();
+    internal int _listIndex = -1;
+    internal Vector3 _push;
 
-    protected internal override void OnDisable() => world.Physics.OnBodyChanged();
+    protected internal override void OnEnable() => world.Physics.OnBodyChanged(this, true);
+
+    protected internal override void OnDisable() => world.Physics.OnBodyChanged(this, false);
 }

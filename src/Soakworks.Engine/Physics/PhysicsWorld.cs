@@ -28,6 +28,7 @@ public sealed class PhysicsWorld
     private readonly List<Collider> _moving = new();
     private readonly List<Collider> _oversize = new();
     private readonly List<Collider> _reclassify = new();
+    private readonly List<Body> _bodies = new();
     private readonly SpatialHashGrid _staticGrid;
     private readonly SpatialHashGrid _movingGrid;
     private Bounds _staticExtent;
@@ -42,6 +43,15 @@ public sealed class PhysicsWorld
 
     private int _bodyEpoch;
     private int _stamp;
+
+    /// <summary>Acceleration of falling bodies, world units per second squared.</summary>
+    public Vector3 gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    /// <summary>
+    /// Height a body steps up onto without being stopped: floors and obstacles whose top is no higher than a
+    /// body's feet plus this are stood on, never pushed against.
+    /// </summary>
+    public float stepHeight { get; set; } = 0.3f;
 
     internal PhysicsWorld(World world)
     {
@@ -156,7 +166,23 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>A body appeared, disappeared or was switched; every collider looks for its body again.</summary>
-    internal void OnBodyChanged() => _bodyEpoch++;
+    internal void OnBodyChanged(Body body, bool enabled)
+    {
+        _bodyEpoch++;
+        if (enabled && body._listIndex < 0)
+        {
+            body._listIndex = _bodies.Count;
+            _bodies.Add(body);
+        }
+        else if (!enabled && body._listIndex >= 0)
+        {
+            int i = body._listIndex, last = _bodies.Count - 1;
+            _bodies[i] = _bodies[last];
+            _bodies[i]._listIndex = i;
+            _bodies.RemoveAt(last);
+            body._listIndex = -1;
+        }
+    }
 
     private int AllocateSlot(Collider c)
     {
@@ -328,8 +354,111 @@ public sealed class PhysicsWorld
     internal void Step()
     {
         SyncTransforms();
+        MoveBodies(_world.Clock.fixedDeltaTime);
         FindPairs();
         SendChanges();
+    }
+
+    /// <summary>
+    /// Non-kinematic bodies fall onto the solid floor below their feet (their object's origin), then their solid
+    /// round colliders are pushed sideways out of static solid scenery. A body with no floor under it at all
+    /// stays where it is: a scene without floors does not lose its figures.
+    /// </summary>
+    private void MoveBodies(float dt)
+    {
+        bool moved = false;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            b._push = Vector3.Zero;
+            if (b.isKinematic) continue;
+            var t = b.transform;
+            var v = b.velocity;
+            var pos = t.position;
+            var next = pos + new Vector3(v.X, 0f, v.Z) * dt;
+            if (b.useGravity)
+            {
+                int mask = GetLayerCollisionMask(b.gameObject.layer & (LayerCount - 1));
+                var from = new Vector3(next.X, pos.Y + stepHeight, next.Z);
+                if (RaycastCore(from, -Vector3.UnitY, out var ground, 10_000f, mask, QueryTriggers.Ignore, includeMoving: false))
+                {
+                    float floor = ground.point.Y;
+                    if (pos.Y > floor)
+                    {
+                        v += gravity * dt;
+                        next.Y = MathF.Max(floor, pos.Y + v.Y * dt);
+                        if (next.Y <= floor) v.Y = 0f;
+                    }
+                    else
+                    {
+                        next.Y = floor;
+                        v.Y = 0f;
+                    }
+                }
+                else v.Y = 0f;
+            }
+            else next.Y = pos.Y + v.Y * dt;
+            b.velocity = v;
+            if (next != pos)
+            {
+                t.position = next;
+                moved = true;
+            }
+        }
+        if (moved) RefreshMovingShapes();
+
+        // Push-out: each solid round collider of a free body against the static solids it overlaps.
+        bool pushed = false;
+        for (int i = 0; i < _moving.Count; i++)
+        {
+            var c = _moving[i];
+            var b = c._body;
+            if (b == null || b.isKinematic || c.isTrigger || c._shape.kind == ShapeKind.Box) continue;
+            float feet = b.transform.position.Y + stepHeight;
+            int mask = GetLayerCollisionMask(LayerOf(c));
+            int stamp = ++_stamp;
+            _staticGrid.Range(c._shape.bounds, out int x0, out int z0, out int x1, out int z1);
+            for (int x = x0; x <= x1; x++)
+                for (int z = z0; z <= z1; z++)
+                {
+                    var list = _staticGrid.Cell(x, z);
+                    if (list == null) continue;
+                    for (int k = 0; k < list.Count; k++)
+                    {
+                        var o = list[k];
+                        if (o._stamp == stamp) continue;
+                        o._stamp = stamp;
+                        pushed |= AddPush(c, o, b, feet, mask);
+                    }
+                }
+            for (int k = 0; k < _oversize.Count; k++) pushed |= AddPush(c, _oversize[k], b, feet, mask);
+        }
+        if (!pushed) return;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (b._push != Vector3.Zero) b.transform.position += b._push;
+        }
+        RefreshMovingShapes();
+    }
+
+    private static bool AddPush(Collider c, Collider obstacle, Body b, float feet, int mask)
+    {
+        if (obstacle.isTrigger || (mask & (1 << LayerOf(obstacle))) == 0) return false;
+        if (obstacle._shape.bounds.max.Y <= feet) return false;
+        if (!ShapeTests.Penetration(c._shape, obstacle._shape, out var dir, out float depth)) return false;
+        var flat = new Vector3(dir.X, 0f, dir.Z);
+        float len = flat.Length();
+        // A contact from straight above or below (a low ceiling, a table top) is not a wall.
+        if (len < 0.3f || depth <= 0f) return false;
+        b._push += flat / len * depth;
+        return true;
+    }
+
+    private void RefreshMovingShapes()
+    {
+        for (int i = 0; i < _moving.Count; i++)
+            if (ShapeStale(_moving[i])) RefreshShape(_moving[i]);
     }
 
     private void FindPairs()

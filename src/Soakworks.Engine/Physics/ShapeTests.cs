@@ -49,7 +49,11 @@ internal static class ShapeTests
     /// Squared distance from segment a–b to the box [−h, h]. The distance along the segment is a convex piecewise
     /// quadratic whose pieces change where the segment crosses a face plane; each piece is minimised exactly.
     /// </summary>
-    public static float SegmentAabbDistanceSquared(Vector3 a, Vector3 b, Vector3 h)
+    public static float SegmentAabbDistanceSquared(Vector3 a, Vector3 b, Vector3 h) => SegmentAabbDistanceSquared(a, b, h, out _);
+
+    /// <inheritdoc cref="SegmentAabbDistanceSquared(Vector3, Vector3, Vector3)"/>
+    /// <param name="at">Where along the segment (0 to 1) the distance is smallest.</param>
+    public static float SegmentAabbDistanceSquared(Vector3 a, Vector3 b, Vector3 h, out float at)
     {
         var d = b - a;
         Span<float> ts = stackalloc float[8];
@@ -69,6 +73,7 @@ internal static class ShapeTests
         span.Sort();
 
         float best = float.PositiveInfinity;
+        at = 0f;
         for (int k = 0; k + 1 < n; k++)
         {
             float t0 = span[k], t1 = span[k + 1];
@@ -88,7 +93,11 @@ internal static class ShapeTests
             }
             float t = qa > 0f ? Math.Clamp(-qb / (2f * qa), t0, t1) : t0;
             float v = (qa * t + qb) * t + qc;
-            if (v < best) best = v;
+            if (v < best)
+            {
+                best = v;
+                at = t;
+            }
         }
         return MathF.Max(best, 0f);
     }
@@ -110,14 +119,23 @@ internal static class ShapeTests
     }
 
     /// <summary>Closest points of two segments (after Ericson, Real-Time Collision Detection 5.1.9).</summary>
-    public static float SegmentSegmentDistanceSquared(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2)
+    public static float SegmentSegmentDistanceSquared(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2) =>
+        ClosestSegmentSegment(p1, q1, p2, q2, out _, out _);
+
+    /// <summary>The closest points <paramref name="c1"/> on p1–q1 and <paramref name="c2"/> on p2–q2; returns their squared distance.</summary>
+    public static float ClosestSegmentSegment(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2, out Vector3 c1, out Vector3 c2)
     {
         var d1 = q1 - p1;
         var d2 = q2 - p2;
         var r = p1 - p2;
         float a = Vector3.Dot(d1, d1), e = Vector3.Dot(d2, d2), f = Vector3.Dot(d2, r);
         float s, t;
-        if (a <= Epsilon && e <= Epsilon) return Vector3.DistanceSquared(p1, p2);
+        if (a <= Epsilon && e <= Epsilon)
+        {
+            c1 = p1;
+            c2 = p2;
+            return Vector3.DistanceSquared(p1, p2);
+        }
         if (a <= Epsilon)
         {
             s = 0f;
@@ -149,7 +167,9 @@ internal static class ShapeTests
                 }
             }
         }
-        return Vector3.DistanceSquared(p1 + d1 * s, p2 + d2 * t);
+        c1 = p1 + d1 * s;
+        c2 = p2 + d2 * t;
+        return Vector3.DistanceSquared(c1, c2);
     }
 
     private static bool BoxBox(in WorldShape a, in WorldShape b)
@@ -204,6 +224,52 @@ internal static class ShapeTests
                 if (MathF.Abs(t[i2] * R[i1 * 3 + j] - t[i1] * R[i2 * 3 + j]) > ra + rb) return false;
             }
         }
+        return true;
+    }
+
+    /// <summary>
+    /// How far a round shape (sphere or capsule) must move to leave <paramref name="obstacle"/>, and which way:
+    /// the penetration depth along the separating direction; false when they do not overlap.
+    /// </summary>
+    public static bool Penetration(in WorldShape round, in WorldShape obstacle, out Vector3 direction, out float depth)
+    {
+        direction = default;
+        depth = 0f;
+        if (!round.bounds.Intersects(obstacle.bounds)) return false;
+        if (obstacle.kind == ShapeKind.Box)
+        {
+            var a = obstacle.ToBoxLocal(round.p0);
+            var b = obstacle.ToBoxLocal(round.p1);
+            var h = obstacle.halfExtents;
+            float d2 = SegmentAabbDistanceSquared(a, b, h, out float at);
+            if (d2 > round.radius * round.radius) return false;
+            var p = Vector3.Lerp(a, b, at);
+            var q = Vector3.Clamp(p, -h, h);
+            float dist = MathF.Sqrt(d2);
+            Vector3 local;
+            if (dist > 1e-5f)
+            {
+                local = (p - q) / dist;
+                depth = round.radius - dist;
+            }
+            else
+            {
+                // The core is inside the box: leave through the nearest face.
+                var room = h - Vector3.Abs(p);
+                int axis = room.X <= room.Y && room.X <= room.Z ? 0 : room.Y <= room.Z ? 1 : 2;
+                local = Vector3.Zero;
+                local[axis] = p[axis] >= 0f ? 1f : -1f;
+                depth = round.radius + room[axis];
+            }
+            direction = obstacle.DirectionFromBoxLocal(local);
+            return true;
+        }
+        float r = round.radius + obstacle.radius;
+        float dd = ClosestSegmentSegment(round.p0, round.p1, obstacle.p0, obstacle.p1, out var c1, out var c2);
+        if (dd > r * r) return false;
+        float len = MathF.Sqrt(dd);
+        direction = len > 1e-5f ? (c1 - c2) / len : Vector3.UnitX;
+        depth = r - len;
         return true;
     }
 
