@@ -15,7 +15,8 @@ namespace Soakworks.Engine.Storage;
 /// The pattern for a game's records: plain classes with public fields in the saved order, initialised to their
 /// defaults (a member missing from the text keeps that value), and one context per assembly:
 /// <code>
-/// [JsonSourceGenerationOptions(IncludeFields = true, RespectNullableAnnotations = true)]
+/// [JsonSourceGenerationOptions(IncludeFields = true, RespectNullableAnnotations = true,
+///     NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals)]
 /// [JsonSerializable(typeof(StaffData))]
 /// internal sealed partial class GameRecords : JsonSerializerContext;
 ///
@@ -24,7 +25,8 @@ namespace Soakworks.Engine.Storage;
 /// </code>
 /// System.Text.Json's defaults already give the saved form: members in declaration order, enumerations as
 /// integers, dictionaries as objects with text keys, unknown members skipped. With
-/// <c>RespectNullableAnnotations</c> a <c>null</c> for a non-nullable list is an error, not a later crash.
+/// <c>RespectNullableAnnotations</c> a <c>null</c> for a non-nullable list is an error, not a later crash; with
+/// named floating-point literals a NaN or infinite float (1e39 reads as infinity) can still be written.
 /// </remarks>
 public static class RecordStore
 {
@@ -64,14 +66,28 @@ public static class RecordStore
         return record;
     }
 
-    /// <summary>Writes the record as JSON under <paramref name="key"/>.</summary>
-    public static void Save<T>(IKeyValueStore store, string key, T record, JsonTypeInfo<T> typeInfo)
+    /// <summary>
+    /// Writes the record as JSON under <paramref name="key"/>. A record that cannot be written (a NaN or infinite
+    /// float without named literals allowed) is logged and the text saved before it stays; the game goes on.
+    /// </summary>
+    public static bool Save<T>(IKeyValueStore store, string key, T record, JsonTypeInfo<T> typeInfo)
         where T : class
     {
         ArgumentNullException.ThrowIfNull(store);
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(record);
-        store.SetString(key, ToJson(record, typeInfo));
+        string json;
+        try
+        {
+            json = ToJson(record, typeInfo);
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or JsonException or InvalidOperationException)
+        {
+            Log.Error($"Record '{key}' could not be written ({ex.Message.Replace('\n', ' ')}); the text saved before stays.");
+            return false;
+        }
+        store.SetString(key, json);
+        return true;
     }
 
     public static string ToJson<T>(T record, JsonTypeInfo<T> typeInfo) => JsonSerializer.Serialize(record, typeInfo);

@@ -93,7 +93,7 @@ public static class SceneData
         where T : class =>
         RecordStore.Load(Store, StoredKey(key), typeInfo, defaults, clamp);
 
-    public static void SetRecord<T>(string key, T record, JsonTypeInfo<T> typeInfo)
+    public static bool SetRecord<T>(string key, T record, JsonTypeInfo<T> typeInfo)
         where T : class =>
         RecordStore.Save(Store, StoredKey(key), record, typeInfo);
 

@@ -6,6 +6,7 @@ using Soakworks.Engine.Time;
 
 namespace Soakworks.Engine.Tests.Storage;
 
+[Collection(ProcessLogCollection.Name)]
 public sealed class SqliteStoreTests : IDisposable
 {
     private readonly TempFolder _folder = new();

@@ -1,0 +1,35 @@
+using Soakworks.Engine.Localization;
+using Soakworks.Engine.Storage;
+
+namespace Soakworks.Game.Shell;
+
+/// <summary>
+/// The language a start begins in: the player's stored choice, else the device language, of which only Chinese
+/// is offered besides English. Nothing is stored, so the device is asked again at every start until the player
+/// picks a language.
+/// </summary>
+public static class StartupLanguage
+{
+    public const string English = "English";
+    public const string ChineseSimplified = "ChineseSimplified";
+    public const string ChineseTraditional = "ChineseTraditional";
+
+    public static string Choose(IKeyValueStore store, string deviceDisplayName)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        if (store.KindOf(SaveKeys.Global.Language) == StoreValueKind.Text)
+        {
+            var stored = store.GetString(SaveKeys.Global.Language);
+            if (stored.Length > 0) return stored;
+        }
+        return FromDevice(deviceDisplayName);
+    }
+
+    /// <summary>"Chinese" and simplified Chinese give ChineseSimplified, traditional Chinese ChineseTraditional, the rest English.</summary>
+    public static string FromDevice(string deviceDisplayName) => DeviceLanguage.SystemLanguageOf(deviceDisplayName ?? "") switch
+    {
+        "Chinese" or ChineseSimplified => ChineseSimplified,
+        ChineseTraditional => ChineseTraditional,
+        _ => English,
+    };
+}
