@@ -1,4 +1,5 @@
 using Soakworks.Engine.Core;
+using Soakworks.Engine.Storage;
 using Soakworks.Engine.Time;
 using Soakworks.Game.Shell;
 
@@ -6,22 +7,30 @@ namespace Soakworks.Game.Tests.Fixtures;
 
 /// <summary>
 /// A fresh world for one test: the game's statics reset, a seeded random source, a manual wall clock (the
-/// calendar "now"), and helpers that step whole frames of 1/60 s. Use it with <c>using var t = new GameTestWorld();</c>.
+/// calendar "now"), an in-memory save store registered for <see cref="SceneData"/> (map prefix "Scene1"), and
+/// helpers that step whole frames of 1/60 s. Use it with <c>using var t = new GameTestWorld();</c>. To test a
+/// restart, make a second world on the first one's store: <c>new GameTestWorld(store: t.store)</c>.
 /// </summary>
 public sealed class GameTestWorld : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public GameTestWorld(int seed = 1, DateTime? now = null)
+    public GameTestWorld(int seed = 1, DateTime? now = null, IKeyValueStore? store = null, string sceneID = "Scene1")
     {
         GameStatics.ResetAll();
         wallClock = new ManualWallClock(now ?? new DateTime(2024, 5, 17, 10, 0, 0));
         world = new World(seed, wallClock);
         world.MakeCurrent();
+        this.store = store ?? new MemoryKeyValueStore();
+        SceneData.Use(world, this.store);
+        SceneData.SetSceneID(sceneID);
     }
 
     public World world { get; }
     public ManualWallClock wallClock { get; }
+
+    /// <summary>The save store of this world (in memory unless one was handed in).</summary>
+    public IKeyValueStore store { get; }
 
     /// <summary>Runs frames of <see cref="Frame"/> real seconds until <paramref name="seconds"/> have passed
     /// (whole frames, so 0.1 s is 6 frames). Game time advances by the clock's time scale.</summary>
