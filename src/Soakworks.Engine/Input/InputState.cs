@@ -48,6 +48,10 @@ public sealed class InputState
     /// <summary>Zoom gesture of this frame as a distance ratio (1 = none; above 1 = fingers spread = zoom in).</summary>
     public float pinchFactor { get; set; } = 1f;
 
+    /// <summary>Mouse wheel notches this frame (positive: away from the user). The host also reports the wheel
+    /// as <see cref="pinchFactor"/>; a scroll view under the mouse takes it instead, and then both are cleared.</summary>
+    public float scrollDelta { get; set; }
+
     /// <summary>Where the mouse is (view pixels, bottom-left origin), whether or not a button is down.</summary>
     public Vector2 mousePosition { get; set; }
 
@@ -61,6 +65,7 @@ public sealed class InputState
         Array.Clear(_down);
         Array.Clear(_up);
         pinchFactor = 1f;
+        scrollDelta = 0f;
     }
 
     public void SetKey(Key key, bool held)

@@ -21,6 +21,9 @@ public sealed class ScriptedInput : IInputSource
     public Vector2 moveAxis { get; set; }
     public float pinchFactor { get; set; } = 1f;
 
+    /// <summary>Wheel notches for the next frame only.</summary>
+    public float scrollDelta { get; set; }
+
     public void Hold(Key key) => _held.Add(key);
     public void Release(Key key) => _held.Remove(key);
 
@@ -54,6 +57,8 @@ public sealed class ScriptedInput : IInputSource
         state.moveAxis = moveAxis.LengthSquared() > 1f ? Vector2.Normalize(moveAxis) : moveAxis;
         state.pinchFactor = pinchFactor;
         pinchFactor = 1f;
+        state.scrollDelta = scrollDelta;
+        scrollDelta = 0f;
 
         state.ClearTouches();
         Emit(state, 0, _pointerDown, _pointerWasDown, _pointer, _lastPointer);

@@ -1,0 +1,13 @@
+namespace Soakworks.Engine.UI;
+
+/// <summary>Clicks when a press that began on it is released over it, if it is interactable.</summary>
+public sealed class Button : Selectable, IPointerClickHandler
+{
+    public UiEvent onClick { get; } = new();
+
+    public void OnPointerClick(PointerEventData e)
+    {
+        if (!IsInteractable() || !isActiveAndEnabled) return;
+        onClick.Invoke();
+    }
+}

@@ -1,0 +1,25 @@
+using Soakworks.Engine.Core;
+using Soakworks.Engine.Rendering;
+
+namespace Soakworks.Engine.UI;
+
+/// <summary>Something drawn in a UI rectangle. With <see cref="raycastTarget"/> it also takes pointer presses
+/// (and so hides them from the game).</summary>
+public abstract class Graphic : Component
+{
+    private RectTransform? _rt;
+
+    public Color color { get; set; } = Color.white;
+
+    /// <summary>Takes part in pointer hit-testing.</summary>
+    public bool raycastTarget { get; set; } = true;
+
+    /// <summary>The tint of a selectable's state (pressed, disabled), applied when drawn.</summary>
+    internal Color _stateTint = Color.white;
+
+    public Color stateTint => _stateTint;
+
+    public RectTransform rectTransform => _rt ??= gameObject.GetComponent<RectTransform>() ?? gameObject.AddComponent<RectTransform>();
+
+    protected internal override void OnCreate() => _ = rectTransform;
+}

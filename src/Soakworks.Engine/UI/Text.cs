@@ -1,0 +1,141 @@
+using System.Numerics;
+using Soakworks.Engine.Rendering;
+
+namespace Soakworks.Engine.UI;
+
+/// <summary>
+/// A string in the UI font: size in reference units (the em), colour, alignment in its rectangle, wrapping,
+/// outline and shadow; best fit shrinks the size until the text fits the rectangle.
+/// </summary>
+public sealed class Text : Graphic
+{
+    private string _text = "";
+    private readonly List<TextLine> _lines = new();
+    private string? _laidText;
+    private float _laidWidth = float.NaN, _laidHeight = float.NaN, _laidSize, _laidSpacing;
+    private bool _laidWrap, _laidFit;
+    private float _laidMin, _laidMax;
+    private IFontMetrics? _laidMetrics;
+    private float _resolvedSize;
+
+    public Text() => raycastTarget = false;
+
+    public string text
+    {
+        get => _text;
+        set => _text = value ?? "";
+    }
+
+    /// <summary>Em size in reference units.</summary>
+    public float fontSize { get; set; } = 40f;
+
+    public TextAnchor alignment { get; set; } = TextAnchor.MiddleCenter;
+
+    /// <summary>Wrap at the rectangle's width; without it the text stays on its lines and may overflow.</summary>
+    public bool wrap { get; set; } = true;
+
+    /// <summary>Line distance as a multiple of the font's line height.</summary>
+    public float lineSpacing { get; set; } = 1f;
+
+    /// <summary>Shrink (never grow past <see cref="maxSize"/>) so the text fits the rectangle.</summary>
+    public bool bestFit { get; set; }
+    public float minSize { get; set; } = 10f;
+    public float maxSize { get; set; } = 300f;
+
+    public Color outlineColor { get; set; } = Color.clear;
+
+    /// <summary>Reference units.</summary>
+    public float outlineWidth { get; set; }
+
+    public Vector2 shadowOffset { get; set; }
+    public Color shadowColor { get; set; } = Color.clear;
+
+    /// <summary>The size used at the last layout (differs from <see cref="fontSize"/> under best fit).</summary>
+    public float resolvedSize => _resolvedSize;
+
+    /// <summary>Lines of the last layout (see <see cref="EnsureLayout"/>).</summary>
+    public IReadOnlyList<TextLine> lines => _lines;
+
+    /// <summary>Width of the longest line without wrapping, in reference units.</summary>
+    public float preferredWidth
+    {
+        get
+        {
+            var m = world.UI.fontMetrics;
+            float best = 0;
+            int start = 0;
+            for (int i = 0; i <= _text.Length; i++)
+            {
+                if (i < _text.Length && _text[i] != '\n') continue;
+                best = MathF.Max(best, TextLayout.Measure(_text, start, i, fontSize, m));
+                start = i + 1;
+            }
+            return best;
+        }
+    }
+
+    /// <summary>Height of the text wrapped at the current rectangle width.</summary>
+    public float preferredHeight
+    {
+        get
+        {
+            var r = rectTransform.rect;
+            EnsureLayout(r.width, float.PositiveInfinity, world.UI.fontMetrics);
+            return _lines.Count * LinePitch(_resolvedSize);
+        }
+    }
+
+    public float LinePitch(float size) => size * TextLayout.LineHeight * lineSpacing;
+
+    /// <summary>Lays the text out for a rectangle (cached until the text, size, rectangle or options change).</summary>
+    public void EnsureLayout(float width, float height, IFontMetrics metrics)
+    {
+        if (ReferenceEquals(_laidText, _text) && _laidWidth == width && _laidHeight == height && _laidSize == fontSize
+            && _laidWrap == wrap && _laidFit == bestFit && _laidMin == minSize && _laidMax == maxSize
+            && _laidSpacing == lineSpacing && ReferenceEquals(_laidMetrics, metrics))
+            return;
+        _laidText = _text;
+        _laidWidth = width;
+        _laidHeight = height;
+        _laidSize = fontSize;
+        _laidWrap = wrap;
+        _laidFit = bestFit;
+        _laidMin = minSize;
+        _laidMax = maxSize;
+        _laidSpacing = lineSpacing;
+        _laidMetrics = metrics;
+
+        float wrapWidth = wrap ? MathF.Max(width, 0) : float.PositiveInfinity;
+        if (!bestFit)
+        {
+            _resolvedSize = fontSize;
+            TextLayout.Layout(_text, fontSize, wrapWidth, metrics, _lines);
+            return;
+        }
+        // Largest whole size that fits: binary search between the bounds.
+        int lo = (int)MathF.Max(1, MathF.Floor(minSize)), hi = (int)MathF.Max(lo, MathF.Floor(MathF.Min(maxSize, fontSize)));
+        if (!Fits(hi, wrapWidth, width, height, metrics))
+        {
+            while (lo < hi)
+            {
+                int mid = (lo + hi + 1) / 2;
+                if (Fits(mid, wrapWidth, width, height, metrics)) lo = mid;
+                else hi = mid - 1;
+            }
+        }
+        else lo = hi;
+        _resolvedSize = lo;
+        TextLayout.Layout(_text, lo, wrapWidth, metrics, _lines);
+    }
+
+    private bool Fits(float size, float wrapWidth, float width, float height, IFontMetrics metrics)
+    {
+        if (!TextLayout.Layout(_text, size, wrapWidth, metrics, _lines)) return false;
+        if (_lines.Count * LinePitch(size) > height + 0.01f) return false;
+        for (int i = 0; i < _lines.Count; i++)
+            if (_lines[i].width > width + 0.01f) return false;
+        return true;
+    }
+
+    public override string ToString() => $"Text '{_text}' on {gameObject?.name}";
+}
