@@ -1,5 +1,6 @@
 using System.Numerics;
 using Soakworks.Engine.Core;
+using Soakworks.Engine.Rendering;
 using Soakworks.Engine.UI;
 
 namespace Soakworks.Engine.Tests.UI;
@@ -57,7 +58,7 @@ public sealed class ControlTests
         holder.Place(UiAnchor.Center, Vector2.Zero, new Vector2(600, 400));
         var scroll = UiBuilder.ScrollView(holder.transform, spacing: 0, padding: new RectOffset());
         for (int i = 0; i < rows; i++)
-            UiBuilder.Image(scroll.content!.transform, "row" + i, Rendering.Color.white, new Vector2(600, rowHeight));
+            UiBuilder.Image(scroll.content!.transform, "row" + i, Color.white, new Vector2(600, rowHeight));
         ui.Frame();
         return (ui, scroll, scroll.content!);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Soakworks.Engine.Core;
+using Soakworks.Engine.Rendering;
 using Soakworks.Engine.UI;
 
 namespace Soakworks.Engine.Tests.UI;
@@ -29,7 +30,7 @@ public sealed class LayoutTests
         var rows = new RectTransform[3];
         for (int i = 0; i < 3; i++)
         {
-            rows[i] = UiBuilder.Image(groupRt.transform, "row" + i, Rendering.Color.white, new Vector2(200, heights[i])).rectTransform;
+            rows[i] = UiBuilder.Image(groupRt.transform, "row" + i, Color.white, new Vector2(200, heights[i])).rectTransform;
             rows[i].pivot = new Vector2(0.3f, 0.8f); // any pivot: the group places the rectangle, not the pivot
         }
         ui.world.UI.UpdateLayout();
@@ -56,12 +57,12 @@ public sealed class LayoutTests
         groupRt.Place(UiAnchor.Center, Vector2.Zero, new Vector2(400, 1000));
         var g = groupRt.gameObject.AddComponent<VerticalLayoutGroup>();
         g.useChildScale = true;
-        var a = UiBuilder.Image(groupRt.transform, "a", Rendering.Color.white, new Vector2(100, 100)).rectTransform;
-        var hidden = UiBuilder.Image(groupRt.transform, "hidden", Rendering.Color.white, new Vector2(100, 100));
+        var a = UiBuilder.Image(groupRt.transform, "a", Color.white, new Vector2(100, 100)).rectTransform;
+        var hidden = UiBuilder.Image(groupRt.transform, "hidden", Color.white, new Vector2(100, 100));
         hidden.gameObject.SetActive(false);
-        var ignored = UiBuilder.Image(groupRt.transform, "ignored", Rendering.Color.white, new Vector2(100, 100));
+        var ignored = UiBuilder.Image(groupRt.transform, "ignored", Color.white, new Vector2(100, 100));
         ignored.gameObject.AddComponent<LayoutElement>().ignoreLayout = true;
-        var b = UiBuilder.Image(groupRt.transform, "b", Rendering.Color.white, new Vector2(100, 100)).rectTransform;
+        var b = UiBuilder.Image(groupRt.transform, "b", Color.white, new Vector2(100, 100)).rectTransform;
 
         a.transform.localScale = new Vector3(1, 0.5f, 1); // half grown in
         ui.world.UI.UpdateLayout();
@@ -84,7 +85,7 @@ public sealed class LayoutTests
         g.spacing = 10;
         g.fitToContent = true;
         g.childAlignment = TextAnchor.MiddleLeft;
-        for (int i = 0; i < 4; i++) UiBuilder.Image(groupRt.transform, "c" + i, Rendering.Color.white, new Vector2(150, 100));
+        for (int i = 0; i < 4; i++) UiBuilder.Image(groupRt.transform, "c" + i, Color.white, new Vector2(150, 100));
         ui.world.UI.UpdateLayout();
         Assert.Equal(4 * 150 + 3 * 10, groupRt.rect.width, 3);
         var last = groupRt.transform.GetChild(3).gameObject.GetComponent<RectTransform>()!;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Soakworks.Engine.Core;
+using Soakworks.Engine.Rendering;
 using Soakworks.Engine.UI;
 
 namespace Soakworks.Engine.Tests.UI;
@@ -105,7 +106,7 @@ public sealed class RectTransformTests
         world.Screen.height = h;
         var canvas = UiBuilder.ScreenCanvas();
         // 200×100 units at the top-right corner, 20 units in.
-        var img = UiBuilder.Image(canvas.transform, "img", Rendering.Color.white, new Vector2(200, 100));
+        var img = UiBuilder.Image(canvas.transform, "img", Color.white, new Vector2(200, 100));
         img.Place(UiAnchor.TopRight, new Vector2(-20, -20), new Vector2(200, 100));
         world.UI.UpdateLayout();
         float s = h / 1920f;
