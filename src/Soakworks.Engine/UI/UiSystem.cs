@@ -28,17 +28,24 @@ public sealed class UiSystem
     private readonly PointerState[] _pointers = new PointerState[MaxPointers];
     private readonly PointerEventData _scrollData = new();
     private long _passes;
+    private readonly IUiProjector _defaultProjector;
+    private IUiProjector? _projector;
 
     internal UiSystem(World world)
     {
         _world = world;
+        _defaultProjector = new MainCameraProjector(world);
         for (int i = 0; i < MaxPointers; i++) _pointers[i] = new PointerState();
     }
 
     internal World world => _world;
 
-    /// <summary>Places world-space canvases; without one they are not drawn or hit.</summary>
-    public IUiProjector? projector { get; set; }
+    /// <summary>Places world-space canvases: by default through the main camera (none: they are not drawn or hit).</summary>
+    public IUiProjector projector
+    {
+        get => _projector ?? _defaultProjector;
+        set => _projector = value;
+    }
 
     /// <summary>Metrics of the UI font (the host loads the real ones; an approximation otherwise).</summary>
     public IFontMetrics fontMetrics { get; set; } = FontMetrics.Approximate;
@@ -132,7 +139,7 @@ public sealed class UiSystem
             if (!c.isActiveAndEnabled || !c.gameObject.isLive || !c.isRootCanvas) continue;
             if (c.renderMode == CanvasRenderMode.WorldSpace)
             {
-                c.visibleLastPass = projector != null && projector.Project(c.transform.position, out _, out _, out c.depth) && c.depth > 0;
+                c.visibleLastPass = projector.Project(c.transform.position, out _, out _, out c.depth) && c.depth > 0;
                 if (!c.visibleLastPass) continue;
             }
             _order.Add(c);
@@ -171,7 +178,7 @@ public sealed class UiSystem
             }
             else
             {
-                projector!.Project(c.transform.position, out var at, out float ppu, out _);
+                projector.Project(c.transform.position, out var at, out float ppu, out _);
                 var ls = c.transform.lossyScale;
                 float k = c.constantScreenSize ? s : ppu * c.worldUnitsPerUnit;
                 toScreen = Matrix3x2.CreateScale(k * ls.X, k * ls.Y) * Matrix3x2.CreateTranslation(at);
