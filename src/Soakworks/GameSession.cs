@@ -1,4 +1,5 @@
 using Soakworks.Cli;
+using Soakworks.Engine.Audio;
 using Soakworks.Engine.Core;
 using Soakworks.Engine.Diagnostics;
 using Soakworks.Headless;
@@ -11,11 +12,14 @@ namespace Soakworks;
 /// </summary>
 internal sealed class GameSession : IDisposable
 {
-    public GameSession(GameOptions options)
+    /// <param name="installHostServices">The host's devices (audio), installed before the game so it finds them at once.</param>
+    public GameSession(GameOptions options, Action<World>? installHostServices = null)
     {
         this.options = options;
         world = new World(options.seed);
         world.Clock.timeScale = options.speed;
+        world.Services.Set<IAudioPlayer>(new SilentAudio());
+        installHostServices?.Invoke(world);
         InstallGame();
     }
 
@@ -29,12 +33,8 @@ internal sealed class GameSession : IDisposable
     private void InstallGame()
     {
         // The game is installed here once it exists; until then a bare sample scene keeps the loop honest.
-        world.Scenes.Register("Sample", static _ =>
-        {
-            var floor = new GameObject("Floor");
-            floor.transform.localScale = new System.Numerics.Vector3(10, 1, 10);
-        });
-        world.Scenes.LoadSceneNow("Sample");
+        world.Scenes.Register(Desktop.TestScene.Name, static _ => Desktop.TestScene.Build());
+        world.Scenes.LoadSceneNow(Desktop.TestScene.Name);
     }
 
     /// <summary>One frame of the game, with exceptions of the loop itself caught, logged and counted.</summary>

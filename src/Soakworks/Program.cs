@@ -32,7 +32,7 @@ internal static class Program
             return 1;
         }
 
-        using var session = new GameSession(options);
+        using var session = new GameSession(options, options.headless ? null : Desktop.DesktopHost.InstallServices);
         return options.headless ? HeadlessHost.Run(session) : Desktop.DesktopHost.Run(session);
     }
 }

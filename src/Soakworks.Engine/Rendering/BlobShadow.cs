@@ -12,7 +12,7 @@ public sealed class BlobShadow : Component
     internal int _index = -1;
 
     /// <summary>Diameters along the object's x and z.</summary>
-    public Vector2 size = new(0.9f, 0.9f);
+    public Vector2 size = new(1.1f, 1.1f);
 
     /// <summary>0–1, multiplied by the light's shadow strength.</summary>
     public float opacity = 1f;

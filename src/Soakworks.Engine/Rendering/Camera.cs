@@ -3,13 +3,11 @@ using Soakworks.Engine.Core;
 
 namespace Soakworks.Engine.Rendering;
 
-/// <summary>What a camera paints before drawing: its background colour, only a cleared depth, or nothing.</summary>
-public enum CameraClearFlags { SolidColor, DepthOnly, Nothing }
-
 /// <summary>
 /// A perspective camera looking along its transform's forward (+Z), Y up. The view's size comes from
 /// <see cref="World.Screen"/> (the game view, not the window). Cameras draw in order of <see cref="depth"/>.
 /// Screen points are game-view pixels with the origin at the bottom left, like the input's touches.
+/// The host draws the scene through the main camera (<see cref="RenderScene.mainCamera"/>).
 /// </summary>
 public sealed class Camera : Component
 {
@@ -20,16 +18,16 @@ public sealed class Camera : Component
     public float nearClipPlane = 0.3f;
     public float farClipPlane = 500f;
 
-    /// <summary>Cameras with a larger depth draw later, on top.</summary>
+    /// <summary>With no camera marked main, the enabled camera of lowest depth is the view.</summary>
     public float depth;
 
     /// <summary>The camera the game sees through (also true for a camera tagged "MainCamera").</summary>
     public bool isMain;
 
+    /// <summary>Behind everything (the top of a soft vertical gradient).</summary>
     public Color backgroundColor = Color.FromHex("#BFD9E6");
-    public CameraClearFlags clearFlags = CameraClearFlags.SolidColor;
 
-    /// <summary>Bit mask of the object layers this camera draws.</summary>
+    /// <summary>Bit mask of the object layers this camera draws (bit n = layer n).</summary>
     public int cullingMask = -1;
 
     /// <summary>The main camera of the current world, or none.</summary>

@@ -11,18 +11,18 @@ public sealed class Light : Component
     internal int _index = -1;
 
     public Color color = Color.FromHex("#FFF4E0");
-    public float intensity = 0.85f;
+    public float intensity = 0.6f;
 
     /// <summary>Ambient light reaching surfaces that face up.</summary>
     public Color ambientSky = Color.FromHex("#C9D6E8");
 
     /// <summary>Ambient light reaching surfaces that face down.</summary>
-    public Color ambientGround = Color.FromHex("#A89A8C");
+    public Color ambientGround = Color.FromHex("#C2B4A6");
 
-    public float ambientIntensity = 0.55f;
+    public float ambientIntensity = 0.6f;
 
-    /// <summary>Darkness of blob and drop shadows, 0–1.</summary>
-    public float shadowStrength = 0.35f;
+    /// <summary>Darkness of blob and drop shadows, 0–0.5.</summary>
+    public float shadowStrength = 0.4f;
 
     protected internal override void OnEnable() => RenderScene.Add(RenderScene.Of(world)._lights, this, ref _index);
 

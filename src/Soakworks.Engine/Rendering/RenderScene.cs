@@ -43,14 +43,19 @@ public sealed class RenderScene
         return rs;
     }
 
-    /// <summary>The first enabled camera marked main (or tagged "MainCamera"), else the first enabled camera.</summary>
+    /// <summary>The first enabled camera marked main (or tagged "MainCamera"), else the enabled camera of lowest depth.</summary>
     public Camera? mainCamera
     {
         get
         {
+            Camera? lowest = null;
             for (int i = 0; i < _cameras.Count; i++)
-                if (_cameras[i].isMain || _cameras[i].CompareTag("MainCamera")) return _cameras[i];
-            return _cameras.Count > 0 ? _cameras[0] : null;
+            {
+                var c = _cameras[i];
+                if (c.isMain || c.CompareTag("MainCamera")) return c;
+                if (lowest == null || c.depth < lowest.depth) lowest = c;
+            }
+            return lowest;
         }
     }
 

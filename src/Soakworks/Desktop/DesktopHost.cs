@@ -1,12 +1,227 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Raylib_cs;
+using Soakworks.Desktop.Audio;
+using Soakworks.Desktop.Rendering;
+using Soakworks.Engine.Audio;
+using Soakworks.Engine.Core;
+using Soakworks.Engine.Diagnostics;
+using Soakworks.Engine.Rendering;
+
 namespace Soakworks.Desktop;
 
-// Skeleton: the Raylib window, renderer and audio land here.
+/// <summary>
+/// The window: a resizable portrait window whose game view (9:16) is drawn into a texture of the view's size
+/// and letterboxed into the window. Frame: input and the game's tick, particles, then 3D, UI, and the blit.
+/// </summary>
 internal static class DesktopHost
 {
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    private static readonly Raylib_cs.Color s_letterbox = new(34, 44, 52, 255);
+
+    /// <summary>Where the view sits in the window this frame (the input source maps pointers through it).</summary>
+    public static ViewLayout currentLayout { get; private set; } = new(DefaultWidth, DefaultHeight);
+
+    /// <summary>Installs the host's devices into a new world before the game starts (the game may look them up at once).</summary>
+    public static void InstallServices(World world)
+    {
+        var soundsDir = Path.Combine(AppContext.BaseDirectory, "assets", "sounds");
+        world.Services.Set<IAudioPlayer>(RaylibAudio.Open(soundsDir));
+    }
+
     public static int Run(GameSession session)
     {
-        _ = session;
-        Console.Error.WriteLine("soakworks: the window is not built yet; run with --headless");
-        return 1;
+        if (session.fatalError != null)
+        {
+            Log.Error(session.fatalError);
+            return 1;
+        }
+        var o = session.options;
+        bool screenshot = o.screenshot != null;
+        bool capped = !o.uncapped && !screenshot;
+
+        var flags = ConfigFlags.ResizableWindow;
+        if (capped) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Soakworks");
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("the window could not be opened (no OpenGL 3.3 display?)");
+            return 1;
+        }
+        if (!screenshot && !o.benchRender) FitToScreen();
+        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape closes panels, not the game
+        if (capped) Raylib.SetTargetFPS(60);
+
+        var world = session.world;
+        var rs = RenderScene.Of(world);
+        var audio = world.Services.TryGet<IAudioPlayer>();
+        var renderer = new SceneRenderer();
+        var target = new ViewTarget();
+        var wall = Stopwatch.StartNew();
+        long t0 = Stopwatch.GetTimestamp();
+        long drawCalls = 0, triangles = 0;
+        int exit = 0;
+        double limit = o.seconds ?? double.PositiveInfinity;
+        int screenshotFrames = o.frames ?? 120;
+
+        try
+        {
+            while (!Raylib.WindowShouldClose())
+            {
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                var layout = new ViewLayout(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                currentLayout = layout;
+                target.Ensure(layout.viewWidth, layout.viewHeight);
+                world.Screen.width = layout.viewWidth;
+                world.Screen.height = layout.viewHeight;
+
+                // Screenshots step a fixed 1/60 s so the picture does not depend on the machine's speed.
+                float dt = screenshot ? 1f / 60f : Raylib.GetFrameTime();
+                session.Tick(dt);
+                if (session.fatalError != null) { exit = 1; break; }
+                rs.particles.Step(world.Clock.deltaTime);
+                audio?.Update();
+
+                DrawView(session, renderer, target, layout);
+                var stats = renderer.lastStats;
+                drawCalls += stats.drawCalls;
+                triangles += stats.triangles;
+
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(s_letterbox);
+                target.Blit(layout);
+                Raylib.EndDrawing();
+
+                long t1 = Stopwatch.GetTimestamp();
+                session.report.AddFrame((t1 - t0) * 1000.0 / Stopwatch.Frequency);
+                t0 = t1;
+
+                if (screenshot && session.report.frames >= screenshotFrames)
+                {
+                    exit = target.Save(o.screenshot!) ? 0 : 1;
+                    break;
+                }
+                if (world.Clock.time >= limit) break;
+                if (o.frames is int n && !screenshot && session.report.frames >= n) break;
+            }
+        }
+        finally
+        {
+            session.FinishReport(wall.Elapsed.TotalSeconds);
+            long frames = Math.Max(1, session.report.frames);
+            session.report.extra["render"] = new JsonObject
+            {
+                ["viewWidth"] = currentLayout.viewWidth,
+                ["viewHeight"] = currentLayout.viewHeight,
+                ["drawCalls"] = Math.Round((double)drawCalls / frames, 1),
+                ["triangles"] = triangles / frames,
+                ["fps"] = Math.Round(session.report.frames / Math.Max(1e-6, wall.Elapsed.TotalSeconds), 1),
+                ["staticShapes"] = rs.staticRenderers.Count,
+                ["dynamicShapes"] = rs.dynamicRenderers.Count,
+                ["blobShadows"] = rs.blobShadows.Count,
+                ["particles"] = rs.particles.count,
+            };
+            if (o.report != null) session.report.Write(o.report);
+            target.Dispose();
+            renderer.Dispose();
+            (audio as IDisposable)?.Dispose();
+            Raylib.CloseWindow();
+        }
+        return exit;
+    }
+
+    /// <summary>3D, then the UI, into the view texture.</summary>
+    private static void DrawView(GameSession session, SceneRenderer renderer, ViewTarget target, ViewLayout layout)
+    {
+        Raylib.BeginTextureMode(target.texture);
+        renderer.Render(session.world, layout.viewWidth, layout.viewHeight);
+        // UI call site: the retained UI draws here, in view pixels, over the 3D scene.
+        UiDrawing.Draw(session.world, layout.viewWidth, layout.viewHeight);
+        renderer.SealAlpha(layout.viewWidth, layout.viewHeight);
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>Shrinks the default window to 90 % of the monitor's height when the monitor is smaller.</summary>
+    private static void FitToScreen()
+    {
+        int m = Raylib.GetCurrentMonitor();
+        int mh = Raylib.GetMonitorHeight(m), mw = Raylib.GetMonitorWidth(m);
+        if (mh <= 0 || mw <= 0) return;
+        int h = DefaultHeight, w = DefaultWidth;
+        if (h > mh * 0.9)
+        {
+            h = (int)(mh * 0.9);
+            w = h * 9 / 16;
+        }
+        if (w != DefaultWidth || h != DefaultHeight)
+        {
+            Raylib.SetWindowSize(w, h);
+            var pos = Raylib.GetMonitorPosition(m);
+            Raylib.SetWindowPosition((int)pos.X + (mw - w) / 2, (int)pos.Y + (mh - h) / 2);
+        }
+    }
+
+    /// <summary>The view's render texture, remade when the view changes size.</summary>
+    private sealed class ViewTarget : IDisposable
+    {
+        private RenderTexture2D _rt;
+        private bool _loaded;
+
+        public RenderTexture2D texture => _rt;
+        public int width { get; private set; }
+        public int height { get; private set; }
+
+        public void Ensure(int w, int h)
+        {
+            if (_loaded && w == width && h == height) return;
+            Dispose();
+            _rt = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(_rt.Texture, TextureFilter.Bilinear);
+            width = w;
+            height = h;
+            _loaded = true;
+        }
+
+        public void Blit(ViewLayout layout)
+        {
+            // Render textures are stored bottom-up: a negative source height flips them.
+            var src = new Rectangle(0, 0, width, -height);
+            var dst = new Rectangle(layout.x, layout.y, layout.viewWidth, layout.viewHeight);
+            Raylib.DrawTexturePro(_rt.Texture, src, dst, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        }
+
+        /// <summary>Writes the view (not the window) as a PNG.</summary>
+        public bool Save(string path)
+        {
+            try
+            {
+                var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"screenshot: cannot create the folder of {path}: {e.Message}");
+                return false;
+            }
+            var img = Raylib.LoadImageFromTexture(_rt.Texture);
+            Raylib.ImageFlipVertical(ref img);
+            bool ok = Raylib.ExportImage(img, path);
+            Raylib.UnloadImage(img);
+            if (ok) Log.Info($"screenshot: {path} ({width}x{height})");
+            else Log.Error($"screenshot: could not write {path}");
+            return ok;
+        }
+
+        public void Dispose()
+        {
+            if (!_loaded) return;
+            Raylib.UnloadRenderTexture(_rt);
+            _loaded = false;
+        }
     }
 }

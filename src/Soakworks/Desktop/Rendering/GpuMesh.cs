@@ -1,0 +1,113 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Soakworks.Desktop.Rendering;
+
+/// <summary>
+/// One chunk of a <see cref="MeshBatch"/> on the GPU. Static meshes are uploaded at their exact size; dynamic
+/// ones keep buffers of the largest chunk size and are refilled in place every frame.
+/// </summary>
+internal sealed unsafe class GpuMesh : IDisposable
+{
+    private Mesh _mesh;
+    private readonly bool _dynamic;
+    private bool _uploaded;
+
+    public GpuMesh(bool dynamic) => _dynamic = dynamic;
+
+    public int vertexCount { get; private set; }
+    public int triangleCount { get; private set; }
+
+    public void Upload(MeshBatch.Chunk c)
+    {
+        vertexCount = c.vertexCount;
+        triangleCount = c.indexCount / 3;
+        if (_dynamic && _uploaded)
+        {
+            fixed (float* p = c.positions) Raylib.UpdateMeshBuffer(_mesh, 0, p, c.vertexCount * 12, 0);
+            fixed (float* p = c.texcoords) Raylib.UpdateMeshBuffer(_mesh, 1, p, c.vertexCount * 8, 0);
+            fixed (float* p = c.normals) Raylib.UpdateMeshBuffer(_mesh, 2, p, c.vertexCount * 12, 0);
+            fixed (byte* p = c.colors) Raylib.UpdateMeshBuffer(_mesh, 3, p, c.vertexCount * 4, 0);
+            fixed (ushort* p = c.indices) Raylib.UpdateMeshBuffer(_mesh, 6, p, c.indexCount * 2, 0);
+            _mesh.VertexCount = c.vertexCount;
+            _mesh.TriangleCount = triangleCount;
+            return;
+        }
+        Dispose();
+        int vcap = _dynamic ? MeshBatch.MaxVertices : c.vertexCount;
+        int icap = _dynamic ? MeshBatch.MaxIndices : c.indexCount;
+        // raylib frees these with free() on unload, so they come from the C heap.
+        var m = new Mesh
+        {
+            VertexCount = vcap,
+            TriangleCount = icap / 3,
+            Vertices = (float*)NativeMemory.AllocZeroed((nuint)(vcap * 12)),
+            TexCoords = (float*)NativeMemory.AllocZeroed((nuint)(vcap * 8)),
+            Normals = (float*)NativeMemory.AllocZeroed((nuint)(vcap * 12)),
+            Colors = (byte*)NativeMemory.AllocZeroed((nuint)(vcap * 4)),
+            Indices = (ushort*)NativeMemory.AllocZeroed((nuint)(icap * 2)),
+        };
+        new ReadOnlySpan<float>(c.positions, 0, c.vertexCount * 3).CopyTo(new Span<float>(m.Vertices, vcap * 3));
+        new ReadOnlySpan<float>(c.texcoords, 0, c.vertexCount * 2).CopyTo(new Span<float>(m.TexCoords, vcap * 2));
+        new ReadOnlySpan<float>(c.normals, 0, c.vertexCount * 3).CopyTo(new Span<float>(m.Normals, vcap * 3));
+        new ReadOnlySpan<byte>(c.colors, 0, c.vertexCount * 4).CopyTo(new Span<byte>(m.Colors, vcap * 4));
+        new ReadOnlySpan<ushort>(c.indices, 0, c.indexCount).CopyTo(new Span<ushort>(m.Indices, icap));
+        Raylib.UploadMesh(ref m, _dynamic);
+        m.VertexCount = c.vertexCount;
+        m.TriangleCount = triangleCount;
+        _mesh = m;
+        _uploaded = true;
+    }
+
+    public void Draw(Material material)
+    {
+        if (!_uploaded || triangleCount == 0) return;
+        Raylib.DrawMesh(_mesh, material, Matrix4x4.Identity);
+    }
+
+    public void Dispose()
+    {
+        if (!_uploaded) return;
+        Raylib.UnloadMesh(_mesh);
+        _mesh = default;
+        _uploaded = false;
+    }
+}
+
+/// <summary>A <see cref="MeshBatch"/> mirrored on the GPU, chunk by chunk.</summary>
+internal sealed class GpuBatch : IDisposable
+{
+    private readonly List<GpuMesh> _meshes = new();
+    private readonly bool _dynamic;
+    private int _used;
+
+    public GpuBatch(bool dynamic) => _dynamic = dynamic;
+
+    public int drawCount => _used;
+
+    public void Upload(MeshBatch batch)
+    {
+        _used = batch.chunkCount;
+        while (_meshes.Count < _used) _meshes.Add(new GpuMesh(_dynamic));
+        for (int i = 0; i < _used; i++) _meshes[i].Upload(batch[i]);
+        if (!_dynamic)
+        {
+            for (int i = _used; i < _meshes.Count; i++) _meshes[i].Dispose();
+        }
+    }
+
+    /// <summary>Draws every chunk; returns the number of draw calls.</summary>
+    public int Draw(Material material)
+    {
+        for (int i = 0; i < _used; i++) _meshes[i].Draw(material);
+        return _used;
+    }
+
+    public void Dispose()
+    {
+        foreach (var m in _meshes) m.Dispose();
+        _meshes.Clear();
+        _used = 0;
+    }
+}

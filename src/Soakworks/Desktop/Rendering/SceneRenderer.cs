@@ -1,0 +1,279 @@
+using System.Numerics;
+using Raylib_cs;
+using Soakworks.Engine.Core;
+using Soakworks.Engine.Rendering;
+using EColor = Soakworks.Engine.Rendering.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Soakworks.Desktop.Rendering;
+
+/// <summary>
+/// Draws a world's <see cref="RenderScene"/> through its main camera into the current render target.
+/// Static shapes live in merged meshes rebuilt only when static content changes; dynamic shapes are gathered
+/// into one refilled buffer per frame; shadows, particles and glows are sprite batches. A full map is a few
+/// dozen draw calls at most.
+/// Passes: sky gradient, opaque, shadows (drop shadows of static shapes and blob shadows, darkened once per
+/// pixel through the alpha channel), transparent shapes, particles.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlDstAlpha = 0x0304;
+    private const int GlZero = 0, GlOne = 1;
+    private const int GlFuncAdd = 0x8006, GlMin = 0x8007, GlFuncReverseSubtract = 0x800B;
+    private const float ShadowHeight = 0.012f;
+
+    private readonly PrimitiveMeshes _shapes = new();
+    private readonly LitShader _shader = new();
+    private readonly SpriteAtlas _atlas = new();
+    private readonly MeshBatch _staticOpaque = new(), _staticTransparent = new(), _staticShadow = new();
+    private readonly MeshBatch _dynOpaque = new(), _dynTransparent = new();
+    private readonly GpuBatch _gStaticOpaque = new(false), _gStaticTransparent = new(false), _gStaticShadow = new(false);
+    private readonly GpuBatch _gDynOpaque = new(true), _gDynTransparent = new(true);
+    private int _seenStaticVersion = -1;
+    private World? _staticWorld;
+    private int _lastCullingMask;
+    private Vector3 _lastSunDir;
+    private float _lastShadow = -1;
+    private RenderStats _stats;
+
+    public RenderStats lastStats => _stats;
+
+    /// <summary>Draws the scene into the bound target of <paramref name="width"/>×<paramref name="height"/> pixels.</summary>
+    public void Render(World world, int width, int height)
+    {
+        _stats = default;
+        var rs = RenderScene.Of(world);
+        var cam = rs.mainCamera;
+        var bg = cam?.backgroundColor ?? EColor.FromHex("#BFD9E6");
+        Raylib.ClearBackground(ToRl(bg));
+        Raylib.DrawRectangleGradientV(0, 0, width, height, ToRl(bg), ToRl(EColor.Lerp(bg, EColor.white, 0.45f)));
+        _stats.drawCalls++;
+        if (cam == null) return;
+
+        int mask = cam.cullingMask;
+        if (_staticWorld != world || mask != _lastCullingMask) _seenStaticVersion = -1;
+        _staticWorld = world;
+        _lastCullingMask = mask;
+        var light = rs.mainLight;
+        var sunDir = light != null ? light.transform.forward : Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
+        float shadow = Math.Clamp(light?.shadowStrength ?? 0.4f, 0f, 0.5f);
+        if (sunDir != _lastSunDir || shadow != _lastShadow) _seenStaticVersion = -1; // drop shadows are baked
+        _lastSunDir = sunDir;
+        _lastShadow = shadow;
+        if (rs.ConsumeStaticChanges(ref _seenStaticVersion)) RebuildStatic(rs, mask, sunDir, shadow);
+        GatherDynamic(rs, mask);
+
+        Begin3D(cam, width, height);
+        var sun = light != null ? Vec(light.color) * light.intensity : new Vector3(0.85f);
+        var sky = light != null ? Vec(light.ambientSky) * light.ambientIntensity : new Vector3(0.5f);
+        var ground = light != null ? Vec(light.ambientGround) * light.ambientIntensity : new Vector3(0.4f);
+        _shader.SetLight(sunDir, sun, sky, ground);
+
+        // Opaque.
+        Count(_gStaticOpaque.Draw(_shader.material), _staticOpaque);
+        Count(_gDynOpaque.Draw(_shader.material), _dynOpaque);
+
+        // Shadows: first mark the shade in the alpha channel, then darken each pixel once by it.
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        SetBlend(GlZero, GlOne, GlOne, GlOne, GlFuncAdd, GlMin);
+        Count(_gStaticShadow.Draw(_shader.material), _staticShadow);
+        SetBlend(GlZero, GlOne, GlOne, GlOne, GlFuncAdd, GlFuncReverseSubtract);
+        DrawBlobShadows(rs, shadow);
+        SetBlend(GlZero, GlDstAlpha, GlOne, GlOne, GlFuncAdd, GlFuncAdd);
+        Count(_gStaticShadow.Draw(_shader.material), _staticShadow);
+        DrawBlobShadows(rs, shadow);
+
+        // Transparent shapes and particles, keeping the target's alpha opaque.
+        SetBlend(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Count(_gStaticTransparent.Draw(_shader.material), _staticTransparent);
+        Count(_gDynTransparent.Draw(_shader.material), _dynTransparent);
+        DrawParticles(rs, cam);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+    }
+
+    /// <summary>Makes every pixel of the target opaque again (sprite and UI drawing may leave alpha below 1).</summary>
+    public void SealAlpha(int width, int height)
+    {
+        Rlgl.DrawRenderBatchActive();
+        SetBlend(GlZero, GlOne, GlOne, GlZero, GlFuncAdd, GlFuncAdd);
+        Raylib.DrawRectangle(0, 0, width, height, RColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        _stats.drawCalls++;
+    }
+
+    private void Count(int draws, MeshBatch batch)
+    {
+        _stats.drawCalls += draws;
+        _stats.triangles += batch.triangleCount;
+    }
+
+    private static void SetBlend(int src, int dst, int srcA, int dstA, int eq, int eqA)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendFactorsSeparate(src, dst, srcA, dstA, eq, eqA);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+    }
+
+    private static void Begin3D(Camera cam, int width, int height)
+    {
+        // BeginMode3D sets up the matrix stacks; the engine camera's own matrices replace its guesses.
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, cam.fieldOfView, CameraProjection.Perspective));
+        var proj = Engine.Rendering.Camera.Perspective(cam.fieldOfView, (float)width / Math.Max(1, height), cam.nearClipPlane, cam.farClipPlane);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.worldToCameraMatrix));
+    }
+
+    private void RebuildStatic(RenderScene rs, int mask, Vector3 sunDir, float shadow)
+    {
+        _stats.staticRebuilds++;
+        _staticOpaque.Clear();
+        _staticTransparent.Clear();
+        _staticShadow.Clear();
+        var list = rs.staticRenderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if ((mask & (1 << r.gameObject.layer)) == 0 || r.color.a <= 0.001f) continue;
+            var g = _shapes.Get(PrimitiveMeshes.KeyOf(r));
+            var m = Placement(r);
+            AddTo(r.isTransparent ? _staticTransparent : _staticOpaque, g, m, r);
+            if (r.castShadow && !r.isTransparent && r.shape is not (PrimitiveShape.Plane or PrimitiveShape.Disc or PrimitiveShape.FlatRing)
+                && Vector3.Transform(new Vector3(0, g.HeightRange().max, 0), m).Y > ShadowHeight + 0.03f)
+            {
+                _staticShadow.AddProjected(g, m, sunDir, ShadowHeight, (byte)((1f - shadow) * 255f));
+            }
+        }
+        _gStaticOpaque.Upload(_staticOpaque);
+        _gStaticTransparent.Upload(_staticTransparent);
+        _gStaticShadow.Upload(_staticShadow);
+    }
+
+    private void GatherDynamic(RenderScene rs, int mask)
+    {
+        _dynOpaque.Clear();
+        _dynTransparent.Clear();
+        var list = rs.dynamicRenderers;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if ((mask & (1 << r.gameObject.layer)) == 0 || r.color.a <= 0.001f) continue;
+            var g = _shapes.Get(PrimitiveMeshes.KeyOf(r));
+            AddTo(r.isTransparent ? _dynTransparent : _dynOpaque, g, Placement(r), r);
+        }
+        _stats.dynamicShapes = list.Count;
+        _gDynOpaque.Upload(_dynOpaque);
+        _gDynTransparent.Upload(_dynTransparent);
+    }
+
+    private static Matrix4x4 Placement(MeshRenderer r)
+    {
+        var world = r.transform.localToWorldMatrix;
+        var o = r.offset;
+        return o == Vector3.Zero ? world : Matrix4x4.CreateTranslation(o) * world;
+    }
+
+    private static void AddTo(MeshBatch batch, Geometry g, in Matrix4x4 m, MeshRenderer r)
+    {
+        var (cr, cg, cb, ca) = r.color.ToBytes();
+        batch.Add(g, m, cr, cg, cb, ca, r.emissive);
+    }
+
+    private void DrawBlobShadows(RenderScene rs, float strength)
+    {
+        var list = rs.blobShadows;
+        if (list.Count == 0) return;
+        var (u0, v0, u1, v1) = SpriteAtlas.Uv(SpriteAtlas.Sprite.SoftDisc);
+        Rlgl.SetTexture(_atlas.texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i < list.Count; i++)
+        {
+            var s = list[i];
+            var p = s.transform.position;
+            float rise = MathF.Max(0f, p.Y - s.groundHeight);
+            float fade = s.fadeHeight > 0 ? Math.Clamp(1f - rise / s.fadeHeight, 0f, 1f) : 1f;
+            float k = Math.Clamp(1.25f * strength * s.opacity * (0.4f + 0.6f * fade), 0f, 0.5f);
+            if (k <= 0.002f) continue;
+            float hx = s.size.X * 0.5f * (0.7f + 0.3f * fade), hz = s.size.Y * 0.5f * (0.7f + 0.3f * fade);
+            float x = p.X + s.offset.X, z = p.Z + s.offset.Y, y = s.groundHeight + ShadowHeight * 1.5f;
+            Rlgl.Color4ub(255, 255, 255, (byte)(k * 255f));
+            Rlgl.Normal3f(0, 1, 0);
+            Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex3f(x - hx, y, z - hz);
+            Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex3f(x - hx, y, z + hz);
+            Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex3f(x + hx, y, z + hz);
+            Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex3f(x + hx, y, z - hz);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        _stats.drawCalls++;
+        _stats.triangles += list.Count * 2;
+    }
+
+    private void DrawParticles(RenderScene rs, Camera cam)
+    {
+        var live = rs.particles.live;
+        _stats.particles = live.Length;
+        if (live.Length == 0) return;
+        var rot = cam.transform.rotation;
+        var right = Vector3.Transform(Vector3.UnitX, rot);
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        Rlgl.SetTexture(_atlas.texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i < live.Length; i++)
+        {
+            ref readonly var p = ref live[i];
+            float t = p.progress;
+            float size = p.size * MathF.Max(0.05f, 1f + p.growth * t * p.lifetime);
+            float fadeIn = Math.Clamp(t * 12f, 0f, 1f);
+            float fadeOut = p.style == ParticleStyle.Coin ? Math.Clamp((1f - t) * 6f, 0f, 1f) : 1f - t * t;
+            var (cr, cg, cb, ca) = p.color.ToBytes();
+            Rlgl.Color4ub(cr, cg, cb, (byte)(ca * fadeIn * fadeOut));
+            var sprite = SpriteAtlas.For(p.style);
+            var (u0, v0, u1, v1) = SpriteAtlas.Uv(sprite);
+            float ang = p.style is ParticleStyle.Sparkle or ParticleStyle.Confetti ? p.rotation * EulerMath.Deg2Rad : 0f;
+            float c = MathF.Cos(ang) * size * 0.5f, s = MathF.Sin(ang) * size * 0.5f;
+            // Coins spin about their vertical axis: squash their width.
+            float squash = p.style == ParticleStyle.Coin ? MathF.Max(0.15f, MathF.Abs(MathF.Cos(p.rotation * EulerMath.Deg2Rad))) : 1f;
+            var ax = (right * c + up * s) * squash;
+            var ay = -right * s + up * c;
+            var q0 = p.position - ax - ay;
+            var q1 = p.position - ax + ay;
+            var q2 = p.position + ax + ay;
+            var q3 = p.position + ax - ay;
+            Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex3f(q0.X, q0.Y, q0.Z);
+            Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex3f(q3.X, q3.Y, q3.Z);
+            Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex3f(q2.X, q2.Y, q2.Z);
+            Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex3f(q1.X, q1.Y, q1.Z);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        _stats.drawCalls++;
+        _stats.triangles += live.Length * 2;
+    }
+
+    private static Vector3 Vec(EColor c) => new(c.r, c.g, c.b);
+
+    internal static RColor ToRl(EColor c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RColor(r, g, b, a);
+    }
+
+    public void Dispose()
+    {
+        _gStaticOpaque.Dispose();
+        _gStaticTransparent.Dispose();
+        _gStaticShadow.Dispose();
+        _gDynOpaque.Dispose();
+        _gDynTransparent.Dispose();
+        _atlas.Dispose();
+        _shader.Dispose();
+    }
+}
