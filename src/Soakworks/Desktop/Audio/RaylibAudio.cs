@@ -38,13 +38,37 @@ internal sealed class RaylibAudio : SilentAudio, IDisposable
     /// <summary>Opens the default device; on failure logs one line and returns a silent player.</summary>
     public static RaylibAudio Open(string soundsDir)
     {
-        var level = TraceLogLevel.Warning;
-        Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        Raylib.InitAudioDevice();
-        bool ready = Raylib.IsAudioDeviceReady();
-        Raylib.SetTraceLogLevel(level);
+        bool ready = false;
+        if (MayHaveDevice())
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.None);
+            Raylib.InitAudioDevice();
+            ready = Raylib.IsAudioDeviceReady();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
         if (!ready) Log.Info("audio: no sound device could be opened; the game runs silent");
         return new RaylibAudio(soundsDir, ready);
+    }
+
+    /// <summary>
+    /// On Linux, a sound card node or a sound server's socket; without either, opening the device only makes the
+    /// sound libraries print pages of errors.
+    /// </summary>
+    private static bool MayHaveDevice()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        try
+        {
+            if (Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd", "pcm*").Any()) return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        return !string.IsNullOrEmpty(runtime)
+            && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
     }
 
     public override bool musicMuted

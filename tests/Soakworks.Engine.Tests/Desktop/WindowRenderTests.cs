@@ -1,0 +1,86 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Soakworks.Engine.Tests.Desktop;
+
+/// <summary>Opens the real window (in a child process, as a player would start it) and looks at what it drew.</summary>
+public sealed class WindowRenderTests
+{
+    private static (int code, string output) RunGame(params string[] args)
+    {
+        var dll = typeof(Soakworks.Desktop.ViewLayout).Assembly.Location;
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the game did not exit");
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    [DisplayFact]
+    public void Screenshot_OfTheTestScene_IsAFullLitPicture()
+    {
+        var dir = Directory.CreateTempSubdirectory("soakworks-shot");
+        try
+        {
+            string shot = Path.Combine(dir.FullName, "shot.png"), report = Path.Combine(dir.FullName, "report.json");
+            var (code, output) = RunGame("--data-dir", dir.FullName, "--screenshot", shot, "--frames", "30", "--report", report);
+            Assert.True(code == 0, output);
+
+            var (w, h, px) = PngReader.Read(shot);
+            Assert.Equal((540, 960), (w, h)); // the game view, not the window
+
+            // Not blank: many distinct colours, spread over the picture, and no transparent holes.
+            var colours = new HashSet<int>();
+            long sum = 0, sumSq = 0;
+            int transparent = 0;
+            for (int i = 0; i < px.Length; i += 4)
+            {
+                colours.Add((px[i] >> 3) << 10 | (px[i + 1] >> 3) << 5 | (px[i + 2] >> 3));
+                int lum = (px[i] * 3 + px[i + 1] * 6 + px[i + 2]) / 10;
+                sum += lum;
+                sumSq += lum * lum;
+                if (px[i + 3] != 255) transparent++;
+            }
+            int n = w * h;
+            double mean = (double)sum / n, sd = Math.Sqrt((double)sumSq / n - mean * mean);
+            Assert.True(colours.Count > 200, $"only {colours.Count} colours");
+            Assert.True(sd > 12, $"luminance spread {sd:F1}: a flat picture");
+            Assert.Equal(0, transparent);
+            // Each quarter of the view holds something different from the others' average: no empty half.
+            Assert.True(QuarterColours(px, w, h).Min() > 20, "a quarter of the view is one flat colour");
+
+            using var json = JsonDocument.Parse(File.ReadAllText(report));
+            var render = json.RootElement.GetProperty("render");
+            Assert.Equal(30, json.RootElement.GetProperty("frames").GetInt32());
+            Assert.InRange(render.GetProperty("drawCalls").GetDouble(), 3, 300);
+            Assert.True(render.GetProperty("triangles").GetInt64() > 1000);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    private static int[] QuarterColours(byte[] px, int w, int h)
+    {
+        var sets = new HashSet<int>[4];
+        for (int q = 0; q < 4; q++) sets[q] = new HashSet<int>();
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                int i = (y * w + x) * 4;
+                int q = (y < h / 2 ? 0 : 2) + (x < w / 2 ? 0 : 1);
+                sets[q].Add((px[i] >> 3) << 10 | (px[i + 1] >> 3) << 5 | (px[i + 2] >> 3));
+            }
+        }
+        return sets.Select(s => s.Count).ToArray();
+    }
+}
