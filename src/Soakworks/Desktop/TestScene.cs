@@ -1,4 +1,5 @@
 using System.Numerics;
+using Soakworks.Engine.Audio;
 using Soakworks.Engine.Core;
 using Soakworks.Engine.Rendering;
 using EColor = Soakworks.Engine.Rendering.Color;
@@ -39,6 +40,7 @@ internal static class TestScene
 
     public static void Build()
     {
+        World.Current?.Services.TryGet<IAudioPlayer>()?.PlayMusic("bgm");
         var sun = new GameObject("Sun");
         sun.transform.eulerAngles = new Vector3(55, -35, 0);
         sun.AddComponent<Light>();
