@@ -1,40 +1,92 @@
 using Soakworks.Cli;
+using Soakworks.Engine.Assets;
 using Soakworks.Engine.Audio;
 using Soakworks.Engine.Core;
 using Soakworks.Engine.Diagnostics;
+using Soakworks.Engine.Haptics;
+using Soakworks.Engine.Localization;
+using Soakworks.Engine.Storage;
+using Soakworks.Game.Content;
+using Soakworks.Game.Economy;
+using Soakworks.Game.Shell;
 using Soakworks.Headless;
 
 namespace Soakworks;
 
 /// <summary>
-/// What both hosts share: the world, its services and the game installed into it, plus the run's report.
-/// The hosts differ only in where frames come from and whether anything is drawn.
+/// What both hosts share: the world, its services (the save store first) and the game installed into it, plus
+/// the run's report. The hosts differ only in where frames come from and whether anything is drawn.
 /// </summary>
 internal sealed class GameSession : IDisposable
 {
+    /// <summary>The renderer's code-built test corner, kept loadable under its name for looking at the renderer.</summary>
+    public const string SampleScene = Desktop.TestScene.Name;
+
+    private SqliteKeyValueStore? _diskStore;
+
     /// <param name="installHostServices">The host's devices (audio), installed before the game so it finds them at once.</param>
-    public GameSession(GameOptions options, Action<World>? installHostServices = null)
+    /// <param name="store">A store to use instead of the one in the data folder (tests).</param>
+    /// <param name="assetsDirectory">The assets folder (tests); default: the one next to the executable.</param>
+    public GameSession(GameOptions options, Action<World>? installHostServices = null, IKeyValueStore? store = null, string? assetsDirectory = null)
     {
         this.options = options;
+        this.assetsDirectory = assetsDirectory ?? AssetLoader.FindAssetsRoot() ?? Path.Combine(AppContext.BaseDirectory, AssetLoader.AssetsFolderName);
         world = new World(options.seed);
         world.Clock.timeScale = options.speed;
         world.Services.Set<IAudioPlayer>(new SilentAudio());
         installHostServices?.Invoke(world);
-        InstallGame();
+        world.Scenes.Register(SampleScene, static _ => Desktop.TestScene.Build());
+
+        var opened = store ?? OpenStore();
+        if (opened == null) return;
+        this.store = opened;
+        InstallServices(opened);
+        GameEntry.Install(world, new GameStartOptions
+        {
+            map = options.map,
+            dev = options.dev,
+            assetsDirectory = this.assetsDirectory,
+            onFatalError = message => fatalError ??= message,
+        });
     }
 
     public GameOptions options { get; }
     public World world { get; }
     public RunReport report { get; } = new();
+    public IKeyValueStore? store { get; private set; }
 
-    /// <summary>Set when the game cannot start (a broken map file, the save in use); hosts show it and exit non-zero.</summary>
+    public string assetsDirectory { get; }
+
+    /// <summary>Set when the game cannot go on (a broken map file, the save in use); hosts show it and exit non-zero.</summary>
     public string? fatalError { get; set; }
 
-    private void InstallGame()
+    // The save in the data folder. A second running game, or a folder that cannot be made, stops the start with
+    // one line; a damaged file has already been moved aside by the store, which says so itself.
+    private SqliteKeyValueStore? OpenStore()
     {
-        // The game is installed here once it exists; until then a bare sample scene keeps the loop honest.
-        world.Scenes.Register(Desktop.TestScene.Name, static _ => Desktop.TestScene.Build());
-        world.Scenes.LoadSceneNow(Desktop.TestScene.Name);
+        try
+        {
+            var folder = DataFolder.Prepare(options.dataDir);
+            _diskStore = SqliteKeyValueStore.Open(folder, world.WallClock);
+            return _diskStore;
+        }
+        catch (SaveInUseException e)
+        {
+            fatalError = e.Message;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            fatalError = $"The save folder cannot be used ({e.Message}); start with --data-dir DIR to use another folder.";
+        }
+        return null;
+    }
+
+    private void InstallServices(IKeyValueStore opened)
+    {
+        SceneData.Use(world, opened);
+        world.Services.Set(new AssetLoader(assetsDirectory));
+        world.Services.Set(Localizer.LoadFolder(Path.Combine(assetsDirectory, "localization")));
+        if (world.Services.TryGet<IHaptics>() == null) world.Services.Set<IHaptics>(new RecordingHaptics());
     }
 
     /// <summary>One frame of the game, with exceptions of the loop itself caught, logged and counted.</summary>
@@ -56,9 +108,18 @@ internal sealed class GameSession : IDisposable
         report.gameSeconds = world.Clock.time;
         report.wallSeconds = wallSeconds;
         report.exceptions += world.Lifecycle.exceptionCount;
+        report.extra["scene"] = world.ActiveScene.name;
+        if (AssetManager.Instance is { } wallet)
+        {
+            report.extra["balance"] = wallet.moneyCount;
+            report.extra["shownBalance"] = wallet.showMoneyCount;
+            report.extra["walletBalanced"] = wallet.CheckInvariant();
+        }
     }
 
     public void Dispose()
     {
+        _diskStore?.Dispose();
+        _diskStore = null;
     }
 }

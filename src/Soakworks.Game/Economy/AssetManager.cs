@@ -80,6 +80,7 @@ public sealed class AssetManager : Component
     protected override void OnCreate()
     {
         Instance = this;
+        FindBalanceBar();
         int start = StartMoney(SceneData.sceneID);
         moneyCount = showMoneyCount = ReadSavedBalance(start);
         pushMoneyCount = 0;
@@ -90,6 +91,31 @@ public sealed class AssetManager : Component
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+    }
+
+    // References left empty are looked up by the names the main screen gives its balance bar.
+    private void FindBalanceBar()
+    {
+        var scene = gameObject.scene;
+        if (scene == null) return;
+        moneyBar ??= FindInScene(scene, "MoneyBar");
+        moneyImgTarPoint ??= moneyBar?.Find("MoneyImg") ?? FindInScene(scene, "MoneyImg");
+        moneyText ??= (moneyBar?.Find("MoneyText") ?? FindInScene(scene, "MoneyText"))?.gameObject;
+        moneyImgParent ??= FindInScene(scene, "MoneyImgParent");
+        moneyImgSpawnPoint ??= FindInScene(scene, "MoneyImgSpawnPoint");
+    }
+
+    private static Transform? FindInScene(Scene scene, string name)
+    {
+        var roots = scene.roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var t = roots[i].transform;
+            if (t.gameObject.name == name) return t;
+            var found = t.FindDeep(name);
+            if (found != null) return found;
+        }
+        return null;
     }
 
     /// <summary>Money a map starts with before its first change: 80 on "Scene1", 2000 on any other map.</summary>

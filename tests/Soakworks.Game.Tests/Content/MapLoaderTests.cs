@@ -79,8 +79,8 @@ public sealed class MapLoaderTests
         "Map file 'maps/Test.json', the top level, field 'map': the file describes map 'Scene2', not 'Test'")]
     [InlineData("""{ "objects": { "prefab": "TestLamp" } }""",
         "Map file 'maps/Test.json', the top level, field 'objects': expected a list, found an object")]
-    [InlineData("""{ "objects": [ { "prefab": "TestLmap" } ] }""",
-        "Map file 'maps/Test.json', objects[0], field 'prefab': unknown prefab 'TestLmap' (did you mean 'TestLamp'?)")]
+    [InlineData("""{ "objects": [ { "prefab": "TestLmap", "name": "Lamp" } ] }""",
+        "Map file 'maps/Test.json', objects[0] (TestLmap \"Lamp\"), field 'prefab': unknown prefab 'TestLmap' (did you mean 'TestLamp'?)")]
     [InlineData("""{ "objects": [ { "position": [0, 0, 0] } ] }""",
         "Map file 'maps/Test.json', objects[0], field 'prefab': missing")]
     [InlineData("""{ "objects": [ { "prefab": 7 } ] }""",
@@ -164,7 +164,7 @@ public sealed class MapLoaderTests
             var op = t.world.Scenes.LoadSceneAsync("Broken");
             t.Frames(2);
             Assert.True(op.isDone);
-            Assert.Matches(@"^Map file '.*Broken\.json', objects\[0\], field 'prefab': unknown prefab 'NoSuchThing'$", op.error);
+            Assert.Matches(@"^Map file '.*Broken\.json', objects\[0\] \(NoSuchThing\), field 'prefab': unknown prefab 'NoSuchThing'$", op.error);
             Assert.Equal("Before", t.world.ActiveScene.name);
             Assert.NotNull(t.world.Find("Keep"));
             Assert.Null(t.world.Find("Map"));

@@ -169,11 +169,11 @@ internal static class MapReader
             throw MapError.At(file, where, "prefab", "missing");
         }
 
-        var builder = PrefabLibrary.Find(prefab)
-            ?? throw MapError.At(file, where, "prefab", $"unknown prefab '{prefab}'{Suggest(prefab, PrefabLibrary.Names)}");
-
         // Name the entry by what a designer sees in the file.
         string label = where + LabelSuffix(el, prefab, isArea);
+
+        var builder = PrefabLibrary.Find(prefab)
+            ?? throw MapError.At(file, label, "prefab", $"unknown prefab '{prefab}'{Suggest(prefab, PrefabLibrary.Names)}");
 
         var declared = new Dictionary<string, PrefabField>(StringComparer.Ordinal);
         foreach (var f in s_common) declared[f.name] = f;

@@ -1,9 +1,10 @@
 using Soakworks.Engine.Core;
+using Soakworks.Engine.Rendering;
 using Soakworks.Game.Content.Maps;
 
 namespace Soakworks.Game.Content.Prefabs;
 
-/// <summary>The main camera (tag "MainCamera"), looking down at the floor from the map's angle; "fieldOfView" in degrees.</summary>
+/// <summary>The main camera (tag "MainCamera"); "fieldOfView" in degrees. Place and turn it in the map file.</summary>
 public sealed class MainCameraPrefab : PrefabBuilder
 {
     public override string name => "MainCamera";
@@ -12,8 +13,12 @@ public sealed class MainCameraPrefab : PrefabBuilder
 
     public override GameObject Build(Placement placement, Transform? parent)
     {
+        float fov = placement.GetFloat("fieldOfView", 40f);
+        if (fov < 15f || fov > 70f) throw placement.Fail("fieldOfView", $"{fov} is outside the zoom range 15–70");
         var go = new GameObject("Main Camera", parent) { tag = "MainCamera" };
-        go.AddComponent<CameraSettings>().fieldOfView = placement.GetFloat("fieldOfView", 40f);
+        var camera = go.AddComponent<Camera>();
+        camera.fieldOfView = fov;
+        camera.isMain = true;
         return go;
     }
 }

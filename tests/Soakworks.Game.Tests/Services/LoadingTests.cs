@@ -1,0 +1,137 @@
+using Soakworks.Engine.Core;
+using Soakworks.Game.Content;
+using Soakworks.Game.Economy;
+using Soakworks.Game.Services;
+using Soakworks.Game.Shell;
+using Soakworks.Game.Tests.Fixtures;
+
+namespace Soakworks.Game.Tests.Services;
+
+public sealed class LoadingTests
+{
+    private static GameStartOptions Options(List<string>? errors = null, string? map = null, string? assets = null) => new()
+    {
+        map = map,
+        assetsDirectory = assets ?? Path.Combine(AppContext.BaseDirectory, "assets"),
+        onFatalError = errors == null ? null : errors.Add,
+    };
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    [InlineData(3f)]
+    public void LoadingScreen_AppearsAtOnce_AndTheMapTakesOverNoSoonerThan2Point2Seconds(float speed)
+    {
+        using var t = new GameTestWorld();
+        t.world.Clock.timeScale = speed;
+        Assert.True(GameEntry.Install(t.world, Options()));
+        Assert.Equal("Loading", t.world.ActiveScene.name);
+        var loading = t.world.FindObjectOfType<Loading>()!;
+        double appeared = t.world.Clock.unscaledTime;
+
+        float lastShown = 0f;
+        while (t.world.ActiveScene.name == "Loading")
+        {
+            t.Frames(1);
+            if (t.world.ActiveScene.name != "Loading") break;
+            Assert.True(loading.shownProgress >= lastShown, "the bar never goes back");
+            Assert.InRange(loading.shownProgress, 0f, 1f);
+            lastShown = loading.shownProgress;
+            Assert.True(t.world.Clock.unscaledTime - appeared < 3.0, "the map should be there within 3 s");
+        }
+        double took = t.world.Clock.unscaledTime - appeared;
+        Assert.Equal("Scene1", t.world.ActiveScene.name);
+        Assert.True(took >= Loading.MinimumShown - 1e-4, $"the map took over after {took:F3} s");
+        Assert.True(took < Loading.MinimumShown + 0.1, $"the map took over after {took:F3} s");
+        Assert.True(lastShown > 0.9f);
+        Assert.Null(t.world.FindObjectOfType<Loading>());
+    }
+
+    [Theory]
+    // saved "mapName", --map, the map loaded
+    [InlineData(null, null, "Scene1")]
+    [InlineData("Scene2", null, "Scene2")]
+    [InlineData("Scene2", "Scene1", "Scene1")]
+    [InlineData(null, "Scene2", "Scene2")]
+    [InlineData("Atlantis", null, "Scene1")]
+    public void TheLastMapPlayedIsLoaded_OrTheOneAskedFor(string? saved, string? asked, string expected)
+    {
+        using var t = new GameTestWorld();
+        if (saved != null) t.store.SetString("mapName", saved);
+        GameEntry.Install(t.world, Options(map: asked));
+        t.StepUntil(() => t.world.ActiveScene.name != "Loading", maxSeconds: 5);
+        Assert.Equal(expected, t.world.ActiveScene.name);
+        Assert.Equal(expected, SceneData.sceneID);
+        if (asked != null) Assert.Equal(asked, t.store.GetString("mapName"));
+        Assert.Equal(AssetManager.StartMoney(expected), AssetManager.Instance!.moneyCount);
+    }
+
+    [Fact]
+    public void SceneLoaderAndPool_SurviveTheLoad_AndTheCoverFadesOutOverTheMap()
+    {
+        using var t = new GameTestWorld();
+        GameEntry.Install(t.world, Options());
+        var loader = SceneLoader.instance!;
+        var pool = PoolManager.Instance!;
+        Assert.NotNull(loader);
+        Assert.NotNull(pool);
+        var transition = loader.currentTransition!;
+
+        t.StepUntil(() => t.world.ActiveScene.name == "Scene1", maxSeconds: 5);
+        Assert.Same(loader, SceneLoader.instance);
+        Assert.Same(pool, PoolManager.Instance);
+        Assert.Same(t.world.Survivors, loader.gameObject.scene);
+        // The cover closed over the loading screen and now opens over the map.
+        Assert.Equal(Transition.Phase.Ending, transition.phase);
+        t.Step(transition.fadeDuration + 0.05);
+        Assert.Equal(Transition.Phase.Clear, transition.phase);
+        Assert.Equal(0f, transition.coverAlpha);
+    }
+
+    [Fact]
+    public void BrokenMapFile_StopsWithItsOneMessage_AndTheLoadingScreenStays()
+    {
+        using var t = new GameTestWorld();
+        var assets = Directory.CreateTempSubdirectory("soakworks-assets-");
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(assets.FullName, "maps"));
+            File.WriteAllText(Path.Combine(assets.FullName, "maps", "Scene1.json"),
+                """{ "objects": [ { "prefab": "Floor", "size": [10, 0] } ] }""");
+            var errors = new List<string>();
+            GameEntry.Install(t.world, Options(errors, assets: assets.FullName));
+            t.Step(3.0);
+            var message = Assert.Single(errors);
+            Assert.EndsWith("maps/Scene1.json', objects[0] (Floor), field 'size': expected [x, y, z], found a list of 2", message);
+            Assert.Equal("Loading", t.world.ActiveScene.name);
+            Assert.Null(AssetManager.Instance);
+        }
+        finally
+        {
+            assets.Delete(true);
+        }
+    }
+
+    [Theory]
+    [InlineData("Scene1", 80)]
+    [InlineData("Scene2", 2000)]
+    public void TheShippedMaps_Build_WithCameraFloorPlayerStartAndWallet(string map, int money)
+    {
+        using var t = new GameTestWorld(sceneID: map);
+        GameEntry.Install(t.world, Options(map: map));
+        t.StepUntil(() => t.world.ActiveScene.name == map, maxSeconds: 5);
+        t.Frames(2);
+        var root = Soakworks.Game.Content.Maps.MapRoot.Instance!;
+        Assert.Equal(map, root.mapName);
+        Assert.NotNull(root.GetPoint("PlayerStart"));
+        Assert.NotEmpty(root.GetPoints("SpawnPoints"));
+        Assert.NotNull(t.world.FindWithTag("MainCamera"));
+        Assert.NotNull(t.world.FindWithTag("Floor"));
+        var wallet = AssetManager.Instance!;
+        Assert.Equal(money, wallet.showMoneyCount);
+        Assert.NotNull(wallet.moneyImgTarPoint);
+        Assert.NotNull(wallet.moneyText);
+        Assert.Equal(CommonUnit.IntegerFormat(money), wallet.moneyTextValue);
+        Assert.Equal(0, t.world.Lifecycle.exceptionCount);
+    }
+}
