@@ -6,7 +6,6 @@ using Soakworks.Engine.UI;
 using Soakworks.Game.Characters;
 using Soakworks.Game.Content.Maps;
 using Soakworks.Game.Economy;
-using Soakworks.Game.Services;
 using Soakworks.Game.Shell;
 
 namespace Soakworks.Game.Facilities;
@@ -154,7 +153,7 @@ public sealed class Area : Component
             wallet.PushMoney(pay);
             UpdateNeedMoneyText();
             EndPlayerPayment(player);
-            AudioManager.PlayPushMoneySound();
+            FacilityShell.PlayPushMoneySound();
             if (result == PaymentStep.Paid)
             {
                 Unlock();
@@ -169,7 +168,7 @@ public sealed class Area : Component
             return;
         }
 
-        AudioManager.PlayPushMoneySound();
+        FacilityShell.PlayPushMoneySound();
         wallet.PushMoney(pay);
         UpdateNeedMoneyText();
         if (result == PaymentStep.Paid)
@@ -211,8 +210,8 @@ public sealed class Area : Component
         SaveAreaData();
         SetActive(mainModel, true);
         DestroyLockLook();
-        Common.RescanPathGraph();
-        AudioManager.PlayUnlockSound();
+        FacilityShell.RescanPathGraph();
+        FacilityShell.PlayUnlockSound();
         for (int i = 0; i < areaDisplayAction.Count; i++) areaDisplayAction[i]();
         preArea?.areaDisplayAction.Remove(showLockModelAction);
     }

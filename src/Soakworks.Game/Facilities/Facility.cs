@@ -7,7 +7,6 @@ using Soakworks.Engine.Scheduling;
 using Soakworks.Engine.UI;
 using Soakworks.Game.Characters;
 using Soakworks.Game.Economy;
-using Soakworks.Game.Services;
 using Soakworks.Game.Shell;
 
 namespace Soakworks.Game.Facilities;
@@ -290,7 +289,7 @@ public partial class Facility : Component
             wallet.PushMoney(pay);
             UpdateNeedMoneyText();
             EndPlayerPayment(player);
-            AudioManager.PlayPushMoneySound();
+            FacilityShell.PlayPushMoneySound();
             if (result == PaymentStep.Paid)
             {
                 Unlock();
@@ -305,7 +304,7 @@ public partial class Facility : Component
             return;
         }
 
-        AudioManager.PlayPushMoneySound();
+        FacilityShell.PlayPushMoneySound();
         wallet.PushMoney(pay);
         UpdateNeedMoneyText();
         if (result == PaymentStep.Paid)
@@ -366,7 +365,7 @@ public partial class Facility : Component
             StartCustomerRoutine();
         }
         SaveFacilityData();
-        AudioManager.PlayUnlockSound();
+        FacilityShell.PlayUnlockSound();
         noviceAction?.Invoke(5, facilityNum);
     }
 
@@ -385,7 +384,7 @@ public partial class Facility : Component
         transform.localScale = _normalScale;
         if (facilityCollider == null) yield break;
         facilityCollider.enabled = true;
-        Common.RescanPathGraph(facilityCollider);
+        FacilityShell.RescanPathGraph(facilityCollider);
     }
 
     // ---- supplies ----
@@ -424,7 +423,7 @@ public partial class Facility : Component
             world.Scheduler.Add(this, CommonUnit.ItemFlyDur, s_suppliedPartly, this, unscaled: true);
         }
         character.UpdateCarryState();
-        if (character is PlayerController) AudioManager.PlayPushStuffSound();
+        if (character is PlayerController) FacilityShell.PlayPushStuffSound();
     }
 
     private static readonly Action<Facility> s_suppliedFully = static f =>

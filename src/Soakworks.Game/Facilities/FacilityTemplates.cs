@@ -4,11 +4,11 @@ using Soakworks.Game.Shell;
 
 namespace Soakworks.Game.Facilities;
 
-/// <summary>The templates of money stacks and supply items: the scene's (on <see cref="Common"/>), else the
+/// <summary>The templates of money stacks and supply items: the scene's, else the
 /// registered prefabs of those names.</summary>
 internal static class FacilityTemplates
 {
-    public static Prefab? moneyObj => Common.Instance?.moneyObjTemplate ?? PrefabLibrary.Get(Facility.MoneyObjPoolName);
+    public static Prefab? moneyObj => FacilityShell.moneyObjTemplate ?? PrefabLibrary.Get(Facility.MoneyObjPoolName);
 
-    public static Prefab? stuff => Common.Instance?.stuffTemplate ?? PrefabLibrary.Get(StuffRack.StuffPoolName);
+    public static Prefab? stuff => FacilityShell.stuffTemplate ?? PrefabLibrary.Get(StuffRack.StuffPoolName);
 }

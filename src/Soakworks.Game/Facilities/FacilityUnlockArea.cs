@@ -3,7 +3,6 @@ using Soakworks.Engine.Scheduling;
 using Soakworks.Engine.UI;
 using Soakworks.Game.Characters;
 using Soakworks.Game.Economy;
-using Soakworks.Game.Services;
 using Soakworks.Game.Shell;
 
 namespace Soakworks.Game.Facilities;
@@ -52,7 +51,7 @@ public sealed class FacilityUnlockArea : Component
         var result = UnlockPayment.Step(ref need, wallet.showMoneyCount, wallet.perPushCount, out int pay, out bool shortBranch);
         facility.facilityData.needMoney = need;
         var player = PlayerController.Instance;
-        if (!shortBranch) AudioManager.PlayPushMoneySound();
+        if (!shortBranch) FacilityShell.PlayPushMoneySound();
         wallet.PushMoney(pay);
         UpdateNeedMoneyText(need);
         facility.UpdateNeedMoneyText();
@@ -65,13 +64,13 @@ public sealed class FacilityUnlockArea : Component
                 player.SetPushMoneyEffectEnable(false);
                 player.characterState = CharacterState.Idle;
             }
-            if (shortBranch) AudioManager.PlayPushMoneySound();
+            if (shortBranch) FacilityShell.PlayPushMoneySound();
             wallet.SavePushMoney();
         }
         else if (shortBranch)
         {
             player?.SetPushMoneyEffectEnable(false);
-            AudioManager.PlayPushMoneySound();
+            FacilityShell.PlayPushMoneySound();
             // The wallet and the facility's remaining price are saved together.
             wallet.SavePushMoney();
             facility.SaveFacilityData();

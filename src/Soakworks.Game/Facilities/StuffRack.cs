@@ -2,7 +2,6 @@ using System.Globalization;
 using Soakworks.Engine.Core;
 using Soakworks.Engine.UI;
 using Soakworks.Game.Characters;
-using Soakworks.Game.Services;
 using Soakworks.Game.Shell;
 
 namespace Soakworks.Game.Facilities;
@@ -143,7 +142,7 @@ public sealed class StuffRack : Component
 
     private void PlayerGetStuff()
     {
-        AudioManager.PlayGetStuffSound();
+        FacilityShell.PlayGetStuffSound();
         _playerPicking = true;
         _playerElapsed = 0f;
         SetSliderValue(0f);
