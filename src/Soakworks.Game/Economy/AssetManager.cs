@@ -4,6 +4,7 @@ using System.Runtime.InteropServices;
 using Soakworks.Engine.Core;
 using Soakworks.Engine.Diagnostics;
 using Soakworks.Engine.Storage;
+using Soakworks.Engine.UI;
 using Soakworks.Game.Shell;
 
 namespace Soakworks.Game.Economy;
@@ -36,7 +37,8 @@ public sealed class AssetManager : Component
     /// <summary>Amount per step of the running unlock payment; set by the unlocking object.</summary>
     public int perPushCount;
 
-    /// <summary>The balance label; shows <see cref="showMoneyCount"/> with thousands grouping.</summary>
+    /// <summary>The balance label (its text component, or the first one under it, shows
+    /// <see cref="showMoneyCount"/> with thousands grouping).</summary>
     public GameObject? moneyText;
 
     /// <summary>The money icon of the balance bar, where flying images end.</summary>
@@ -61,6 +63,8 @@ public sealed class AssetManager : Component
     private bool _imageScaleKnown;
     private float _pulseAge = -1f;
     private string _label = "";
+    private Text? _moneyLabel;
+    private GameObject? _moneyLabelOf;
 
     /// <summary>What the balance label reads (also when no label object exists, as in headless tests).</summary>
     public string moneyTextValue => _label;
@@ -165,7 +169,12 @@ public sealed class AssetManager : Component
     public void UpdateMoneyText()
     {
         _label = CommonUnit.IntegerFormat(showMoneyCount);
-        SetLabel(moneyText, _label);
+        if (_moneyLabelOf != moneyText)
+        {
+            _moneyLabelOf = moneyText;
+            _moneyLabel = LabelOf(moneyText);
+        }
+        if (_moneyLabel != null) _moneyLabel.text = _label;
     }
 
     /// <summary>Credits a reward at once and plays the ten-image burst; the display rises as each image lands
@@ -460,10 +469,12 @@ public sealed class AssetManager : Component
 
     private static void PlayGetMoneySound() => playGetMoneySound?.Invoke();
 
+    private static Text? LabelOf(GameObject? go) => go == null ? null : go.GetComponent<Text>() ?? go.GetComponentInChildren<Text>(includeInactive: true);
+
     private static void SetLabel(GameObject? go, string text)
     {
-        _ = go;
-        _ = text;
+        var label = LabelOf(go);
+        if (label != null) label.text = text;
     }
 
     internal static void ResetStatics()

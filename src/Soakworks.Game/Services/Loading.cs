@@ -1,5 +1,6 @@
 using Soakworks.Engine.Core;
 using Soakworks.Engine.Scheduling;
+using Soakworks.Engine.UI;
 using Soakworks.Game.Shell;
 
 namespace Soakworks.Game.Services;
@@ -22,8 +23,9 @@ public sealed class Loading : Component
     public SceneLoadOperation? op;
     public Transform? logo;
 
-    /// <summary>The progress bar's fill (its x scale runs 0 → 1).</summary>
-    public Transform? progressFill;
+    /// <summary>The progress bar (0 → 1) and the percentage beside it.</summary>
+    public Slider? progressBar;
+    public Text? progressText;
 
     /// <summary>The map to load; read from the save when the scene is created.</summary>
     public string mapName { get; private set; } = MapChoice.DefaultMap;
@@ -88,9 +90,15 @@ public sealed class Loading : Component
     /// <summary>True once the map has been allowed to replace the loading screen.</summary>
     public bool mapActivating => _mapActivating;
 
+    private int _shownPercent = -1;
+
     private void SetFill(float share)
     {
-        if (progressFill != null) progressFill.localScale = new System.Numerics.Vector3(share, 1f, 1f);
+        if (progressBar != null) progressBar.SetValueWithoutNotify(share);
+        int percent = (int)(share * 100f);
+        if (percent == _shownPercent || progressText == null) return;
+        _shownPercent = percent;
+        progressText.text = percent.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
     }
 
     private float ScreenScaleS()

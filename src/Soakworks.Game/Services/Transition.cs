@@ -1,4 +1,5 @@
 using Soakworks.Engine.Core;
+using Soakworks.Engine.UI;
 
 namespace Soakworks.Game.Services;
 
@@ -13,8 +14,11 @@ public sealed class Transition : Component
     /// <summary>Seconds of each fade.</summary>
     public float fadeDuration = 0.4f;
 
-    /// <summary>The cover object whose visibility follows the fade (its group transparency once drawn).</summary>
+    /// <summary>The cover object; shown while any of it is visible.</summary>
     public GameObject? cover;
+
+    /// <summary>The cover's group transparency, which follows the fade; it blocks presses while visible.</summary>
+    public CanvasGroup? coverGroup;
 
     public Phase phase { get; private set; } = Phase.Clear;
 
@@ -81,5 +85,10 @@ public sealed class Transition : Component
             _ => 0f,
         };
         cover?.SetActive(coverAlpha > 0f);
+        if (coverGroup != null)
+        {
+            coverGroup.alpha = coverAlpha;
+            coverGroup.blocksRaycasts = coverAlpha > 0f;
+        }
     }
 }

@@ -111,6 +111,12 @@ public sealed class MapLoaderTests
         "Map file 'maps/Test.json', objects[0] (TestLamp), field 'area': no area is named 'Floor9'")]
     [InlineData("""{ "objects": [ { "prefab": "TestBath", "number": 1, "usePrice": 5, "speed": 500 } ] }""",
         "Map file 'maps/Test.json', objects[0] (TestBath 1), field 'speed': a bath cannot run faster than 100")]
+    [InlineData("""{ "objects": [ { "prefab": "Floor", "size": [10, 0, 10], "color": "pink" } ] }""",
+        "Map file 'maps/Test.json', objects[0] (Floor), field 'color': 'pink' is not a colour like #F4E9DC")]
+    [InlineData("""{ "objects": [ { "prefab": "Floor", "size": [200, 0, 200], "tile": 0.5 } ] }""",
+        "Map file 'maps/Test.json', objects[0] (Floor), field 'tile': 400 × 400 tiles are too many (at most 4096); use larger tiles")]
+    [InlineData("""{ "objects": [ { "prefab": "MainCamera", "fieldOfView": 90 } ] }""",
+        "Map file 'maps/Test.json', objects[0] (MainCamera), field 'fieldOfView': 90 is outside the zoom range 15–70")]
     [InlineData("""{ "areas": [ { "number": 1, "price": 0 } ] }""",
         "Map file 'maps/Test.json', areas[0], field 'areaType': missing")]
     [InlineData("""{ "areas": [ { "areaType": "Roof", "number": 1, "price": 0 } ] }""",

@@ -48,10 +48,10 @@ public sealed class GameSessionTests : IDisposable
     {
         var assets = Path.Combine(_dir.FullName, "assets");
         Directory.CreateDirectory(Path.Combine(assets, "maps"));
-        File.WriteAllText(Path.Combine(assets, "maps", "Scene1.json"), """{ "objects": [ { "prefab": "Wallet", "price": "cheap" } ] }""");
+        File.WriteAllText(Path.Combine(assets, "maps", "Scene1.json"), """{ "objects": [ { "prefab": "Sun", "price": "cheap" } ] }""");
         using var session = new GameSession(Options("--headless", "--seconds", "10", "--data-dir", DataDir), assetsDirectory: assets);
         Assert.Equal(1, HeadlessHost.Run(session));
-        Assert.EndsWith("objects[0] (Wallet), field 'price': expected a whole number of at least 0, found the text \"cheap\"", session.fatalError);
+        Assert.EndsWith("objects[0] (Sun), field 'price': expected a whole number of at least 0, found the text \"cheap\"", session.fatalError);
         Assert.True(session.world.Clock.time < 3, "the run stops when the load fails");
     }
 

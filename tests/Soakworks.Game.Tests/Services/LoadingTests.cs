@@ -132,6 +132,7 @@ public sealed class LoadingTests
         Assert.NotNull(wallet.moneyImgTarPoint);
         Assert.NotNull(wallet.moneyText);
         Assert.Equal(CommonUnit.IntegerFormat(money), wallet.moneyTextValue);
+        Assert.Equal(CommonUnit.IntegerFormat(money), wallet.moneyText!.GetComponent<Soakworks.Engine.UI.Text>()!.text);
         Assert.Equal(0, t.world.Lifecycle.exceptionCount);
     }
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Soakworks.Engine.Core;
+using Soakworks.Engine.Rendering;
+using Soakworks.Engine.UI;
 using Soakworks.Game.Services;
 using Soakworks.Game.Shell;
 
@@ -13,27 +15,78 @@ public static class LoadingScene
 {
     public const string Name = "Loading";
 
+    private static readonly Color s_skyTop = Color.FromHex("#8EDCF4");
+    private static readonly Color s_skyBottom = Color.FromHex("#3A9FD0");
+    private static readonly Color s_cover = Color.FromHex("#12283A");
+
     public static void Build()
     {
-        var canvas = new GameObject("Canvas");
-        new GameObject("Background", canvas.transform);
-        var logo = new GameObject("Logo", canvas.transform);
-        logo.transform.localPosition = new Vector3(0, 250, 0);
-        var bar = new GameObject("ProgressBar", canvas.transform);
-        bar.transform.localPosition = new Vector3(0, -600, 0);
-        var fill = new GameObject("Fill", bar.transform);
+        var canvas = UiBuilder.ScreenCanvas("Canvas");
+        var t = canvas.transform;
+        var background = UiBuilder.Image(t, "Background", s_skyTop).Stretch();
+        background.gradientTo = s_skyBottom;
+        background.raycastTarget = false;
+        Bubbles(t);
+
+        var logo = UiBuilder.Node(t, "Logo").Place(UiAnchor.Center, new Vector2(0, 260), new Vector2(900, 900));
+        var badge = UiBuilder.Image(logo.transform, "Badge", Color.white, radius: 0f).Place(UiAnchor.Center, new Vector2(0, 130), new Vector2(420, 420));
+        badge.shape = ImageShape.Ellipse;
+        badge.gradientTo = Color.FromHex("#DFF6FF");
+        badge.outlineColor = Color.FromHex("#2E8CC0");
+        badge.outlineWidth = 10f;
+        badge.shadowColor = UiTheme.Shadow;
+        badge.shadowOffset = new Vector2(0, -16);
+        badge.raycastTarget = false;
+        var water = UiBuilder.Image(badge.transform, "Water", Color.FromHex("#5CC6E4")).Place(UiAnchor.Center, new Vector2(0, -70), new Vector2(300, 120));
+        water.cornerRadius = 60f;
+        water.gradientTo = Color.FromHex("#2E9CC8");
+        water.raycastTarget = false;
+        for (int i = 0; i < 3; i++)
+        {
+            var steam = UiBuilder.Image(badge.transform, "Steam" + i, Color.FromHex("#FF9F6E")).Place(UiAnchor.Center, new Vector2(-80 + i * 80, 60 + (i == 1 ? 25 : 0)), new Vector2(34, 120));
+            steam.cornerRadius = 17f;
+            steam.raycastTarget = false;
+        }
+        var title = UiBuilder.Text(logo.transform, "Soakworks", 150f, name: "Title").Place(UiAnchor.Center, new Vector2(0, -190), new Vector2(900, 180));
+        title.outlineColor = Color.FromHex("#1F5E86");
+        title.outlineWidth = 8f;
+        title.wrap = false;
+        var subtitle = UiBuilder.Text(logo.transform, "Bath & Leisure", 58f, Color.FromHex("#FFF4D6"), name: "Subtitle").Place(UiAnchor.Center, new Vector2(0, -320), new Vector2(900, 80));
+        subtitle.wrap = false;
+
+        var bar = UiBuilder.ProgressBar(t, new Vector2(760, 60), UiTheme.Yellow, name: "ProgressBar").Place(UiAnchor.Bottom, new Vector2(0, 330), new Vector2(760, 60));
+        var percent = UiBuilder.Text(t, "0%", 52f, name: "ProgressText").Place(UiAnchor.Bottom, new Vector2(0, 420), new Vector2(400, 70));
+        percent.wrap = false;
 
         var loading = new GameObject("Loading").AddComponent<Loading>();
         loading.logo = logo.transform;
-        loading.progressFill = fill.transform;
+        loading.progressBar = bar;
+        loading.progressText = percent;
 
         var loaderGo = new GameObject("SceneLoader");
         var loader = loaderGo.AddComponent<SceneLoader>();
         var transitionGo = new GameObject("Transition", loaderGo.transform);
         var transition = transitionGo.AddComponent<Transition>();
-        transition.cover = new GameObject("Cover", transitionGo.transform);
+        var coverCanvas = UiBuilder.ScreenCanvas("Cover", sortingOrder: 1000, parent: transitionGo.transform);
+        UiBuilder.Image(coverCanvas.transform, "Fill", s_cover).Stretch();
+        transition.cover = coverCanvas.gameObject;
+        transition.coverGroup = coverCanvas.gameObject.AddComponent<CanvasGroup>();
         loader.currentTransition = transition;
 
         new GameObject("PoolManager").AddComponent<PoolManager>();
+    }
+
+    private static void Bubbles(Transform parent)
+    {
+        (float x, float y, float d)[] bubbles = [(-380, 700, 120), (330, 560, 80), (-250, -420, 70), (400, -250, 150), (-430, 120, 50), (180, 820, 46)];
+        for (int i = 0; i < bubbles.Length; i++)
+        {
+            var (x, y, d) = bubbles[i];
+            var b = UiBuilder.Image(parent, "Bubble" + i, Color.white.WithAlpha(0.18f)).Place(UiAnchor.Center, new Vector2(x, y), new Vector2(d, d));
+            b.shape = ImageShape.Ellipse;
+            b.outlineColor = Color.white.WithAlpha(0.45f);
+            b.outlineWidth = 4f;
+            b.raycastTarget = false;
+        }
     }
 }
