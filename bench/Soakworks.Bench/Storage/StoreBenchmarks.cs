@@ -8,6 +8,7 @@ namespace Soakworks.Bench.Storage;
 /// change. Values alternate so the store's skip of unchanged values never kicks in.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class StoreBenchmarks
 {
     private string _folder = "";

@@ -126,6 +126,24 @@ public sealed class SceneDataTests
     }
 
     [Fact]
+    public void RecordsGoBehindTheMapPrefixAndABadOneFallsBackAlone()
+    {
+        SceneData.SetRecord(SaveKeys.Map.Player, new LevelsRecord { speedLevel = 4 }, ShellTestRecords.Default.LevelsRecord);
+        Assert.Equal("{\"speedLevel\":4,\"carryLevel\":1,\"collectLevel\":1}", _store.GetString("Scene1/Player"));
+        _store.SetString("Scene1/Waiter", "{\"speedLevel\":");
+
+        var player = SceneData.GetRecord(SaveKeys.Map.Player, ShellTestRecords.Default.LevelsRecord, () => new LevelsRecord());
+        var waiter = SceneData.GetRecord(SaveKeys.Map.Waiter, ShellTestRecords.Default.LevelsRecord, () => new LevelsRecord(),
+            r => r.speedLevel = Math.Max(r.speedLevel, 1));
+        Assert.Equal(4, player.speedLevel);
+        Assert.Equal(1, waiter.speedLevel);
+        Assert.Equal("{\"speedLevel\":", _store.GetString("Scene1/Waiter.bad"));
+
+        SceneData.SetSceneID("Scene2");
+        Assert.Equal(1, SceneData.GetRecord(SaveKeys.Map.Player, ShellTestRecords.Default.LevelsRecord, () => new LevelsRecord()).speedLevel);
+    }
+
+    [Fact]
     public void EachWorldKeepsItsOwnMapIdAndStore()
     {
         SceneData.SetSceneID("Scene2");
