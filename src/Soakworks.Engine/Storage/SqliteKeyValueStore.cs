@@ -282,7 +282,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             if (File.Exists(DatabasePath + suffix)) File.Move(DatabasePath + suffix, backup + suffix);
         }
         DamagedBackupPath = backup;
-        Log.Warning($"The save {DatabasePath} is damaged or not a save ({reason}); it was moved to {backup} and a fresh save was started.");
+        Log.Warning($"The save {DatabasePath} is damaged or not a save ({reason.Trim().TrimEnd('.')}); it was moved to {backup} and a fresh save was started.");
     }
 
     public bool HasKey(string key)
