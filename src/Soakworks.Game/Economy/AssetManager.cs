@@ -63,6 +63,7 @@ public sealed class AssetManager : Component
     private bool _imageScaleKnown;
     private float _pulseAge = -1f;
     private string _label = "";
+    private string _savedKey = "";
     private Text? _moneyLabel;
     private GameObject? _moneyLabelOf;
 
@@ -85,6 +86,8 @@ public sealed class AssetManager : Component
     {
         Instance = this;
         FindBalanceBar();
+        // The key is fixed for the wallet's life: the next map's prefix is set while this map is still shown.
+        _savedKey = SceneData.StoredKey(SaveKeys.Map.moneyCount);
         int start = StartMoney(SceneData.sceneID);
         moneyCount = showMoneyCount = ReadSavedBalance(start);
         pushMoneyCount = 0;
@@ -163,7 +166,13 @@ public sealed class AssetManager : Component
     public void UpdateAndSaveMoneyData(int changeValue)
     {
         moneyCount += changeValue;
-        SceneData.SetInt(SaveKeys.Map.moneyCount, moneyCount);
+        Save();
+    }
+
+    private void Save()
+    {
+        if (_savedKey.Length == 0) _savedKey = SceneData.StoredKey(SaveKeys.Map.moneyCount);
+        SceneData.Store.SetInt(_savedKey, moneyCount);
     }
 
     public void UpdateMoneyText()
@@ -214,7 +223,7 @@ public sealed class AssetManager : Component
     }
 
     /// <summary>The floating "+$" text of a gain (amount in plain digits).</summary>
-    public void GetMoneyTextAni(int count) => FloatText("+$" + count.ToString(CultureInfo.InvariantCulture));
+    public void GetMoneyTextAni(int count) => FloatText(AmountText(s_gainTexts, "+$", count));
 
     /// <summary>Credits one collected money stack: saved at once, shown when its image reaches the bar.</summary>
     public void PickMoney(int count)
@@ -257,7 +266,7 @@ public sealed class AssetManager : Component
         UpdateAndSaveMoneyData(-count);
         showMoneyCount -= count;
         UpdateMoneyText();
-        FloatText("-$" + count.ToString(CultureInfo.InvariantCulture));
+        FloatText(AmountText(s_costTexts, "-$", count));
         return true;
     }
 
@@ -281,7 +290,7 @@ public sealed class AssetManager : Component
     {
         moneyCount += pushMoneyCount;
         pushMoneyCount = 0;
-        SceneData.SetInt(SaveKeys.Map.moneyCount, moneyCount);
+        Save();
     }
 
     public void StartPushMoney() => pushMoneyCount = 0;
@@ -462,6 +471,16 @@ public sealed class AssetManager : Component
         }
         go.transform.SetAsLastSibling();
         return go;
+    }
+
+    // Use prices repeat all game long; their "+$" texts are made once.
+    private static readonly string?[] s_gainTexts = new string?[1024];
+    private static readonly string?[] s_costTexts = new string?[1024];
+
+    private static string AmountText(string?[] cache, string sign, int count)
+    {
+        if ((uint)count >= (uint)cache.Length) return sign + count.ToString(CultureInfo.InvariantCulture);
+        return cache[count] ??= sign + count.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Room left below the largest balance, so a huge gain cannot wrap a balance round to negative.</summary>

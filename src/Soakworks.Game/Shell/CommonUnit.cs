@@ -94,7 +94,7 @@ public static class CommonUnit
         time1.Year == time2.Year && time1.Month == time2.Month && time1.Day == time2.Day;
 
     /// <summary>An integer with thousands grouping and no decimals ("{0:N0}" in the current culture).</summary>
-    public static string IntegerFormat(int num) => string.Format(CultureInfo.CurrentCulture, "{0:N0}", num);
+    public static string IntegerFormat(int num) => num.ToString("N0", CultureInfo.CurrentCulture);
 
     /// <summary>Stops game time (time scale 0).</summary>
     public static void PauseGame()

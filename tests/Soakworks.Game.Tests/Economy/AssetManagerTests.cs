@@ -270,6 +270,17 @@ public sealed class AssetManagerTests
         Assert.Equal(1500, s2.store.GetInt("Scene2/moneyCount"));
     }
 
+    [Fact]
+    public void AWalletKeepsSavingUnderItsOwnMap_WhenTheNextMapsPrefixIsSetBeforeTheSwap()
+    {
+        using var t = new GameTestWorld();
+        var w = Open(t);
+        SceneData.SetSceneID("Scene2");
+        w.PickMoney(5);
+        Assert.Equal(85, t.store.GetInt("Scene1/moneyCount"));
+        Assert.False(t.store.HasKey("Scene2/moneyCount"));
+    }
+
     [Theory]
     // how the damaged value is stored, the balance the wallet starts with, whether a backup is kept
     [InlineData("text:1500", 1500, false)]
