@@ -17,6 +17,13 @@ public sealed class ScriptedInput : IInputSource
     private Vector2 _second;
     private bool _secondDown;
     private bool _secondWasDown;
+    private readonly Finger[] _more = new Finger[8];
+
+    private struct Finger
+    {
+        public Vector2 position, last;
+        public bool down, wasDown;
+    }
 
     public Vector2 moveAxis { get; set; }
     public float pinchFactor { get; set; } = 1f;
@@ -45,6 +52,23 @@ public sealed class ScriptedInput : IInputSource
 
     public void SecondUp() => _secondDown = false;
 
+    /// <summary>A third or later finger (index 2–9), for gestures with more than two touches.</summary>
+    public void FingerDown(int index, Vector2 position)
+    {
+        ref var f = ref MoreFinger(index);
+        f.position = position;
+        f.down = true;
+    }
+
+    public void FingerUp(int index) => MoreFinger(index).down = false;
+
+    private ref Finger MoreFinger(int index)
+    {
+        if (index < 2 || index - 2 >= _more.Length)
+            throw new ArgumentOutOfRangeException(nameof(index), index, "Fingers 0 and 1 are the pointer and the second finger; FingerDown takes 2 to 9.");
+        return ref _more[index - 2];
+    }
+
     public void Poll(InputState state, float realDeltaSeconds)
     {
         state.BeginFrame();
@@ -63,6 +87,13 @@ public sealed class ScriptedInput : IInputSource
         state.ClearTouches();
         Emit(state, 0, _pointerDown, _pointerWasDown, _pointer, _lastPointer);
         Emit(state, 1, _secondDown, _secondWasDown, _second, _second);
+        for (int i = 0; i < _more.Length; i++)
+        {
+            ref var f = ref _more[i];
+            Emit(state, i + 2, f.down, f.wasDown, f.position, f.last);
+            f.wasDown = f.down;
+            f.last = f.position;
+        }
         state.mousePosition = _pointer;
         _pointerWasDown = _pointerDown;
         _secondWasDown = _secondDown;
