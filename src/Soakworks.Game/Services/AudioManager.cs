@@ -1,0 +1,175 @@
+using Soakworks.Engine.Audio;
+using Soakworks.Engine.Core;
+using Soakworks.Engine.Haptics;
+using Soakworks.Engine.Input;
+using Soakworks.Game.Economy;
+
+namespace Soakworks.Game.Services;
+
+/// <summary>
+/// The one place the game makes noise and vibration: the music, the button click and the named one-shot
+/// effects, some with a haptic pulse. The music, sound and vibration switches govern it; the advertisement
+/// flow pauses and resumes everything. Sounds are named by their file ("getMoney"); each operation is static
+/// and acts on <see cref="Instance"/>, doing nothing while no manager exists.
+/// </summary>
+public sealed class AudioManager : Component
+{
+    public static AudioManager? Instance;
+
+    /// <summary>True while all audio is held by <see cref="PauseSound"/>.</summary>
+    public static bool isSoundPause;
+
+    public string bgmSource = "bgm";
+
+    /// <summary>Holder of the one-shot voices; its active state is the sound switch.</summary>
+    public GameObject? soundParent;
+
+    public string clickSource = "click";
+    public string warming = "warming";
+    public string reward = "reward";
+    public string getMoney = "getMoney";
+    public string pushMoney = "pushMoney";
+    public string upgrade = "upgrade";
+    public string unlock = "unlock";
+    public string gashaponButton = "gashaponButton";
+    public string gashapon = "gashapon";
+    public string gashaponRoll = "gashaponRoll";
+    public string gashaponReward = "gashaponReward";
+    public string fourleafClover = "fourleafClover";
+    public string runingShoes = "runingShoes";
+    public string vacuumCleaner = "vacuumCleaner";
+    public string discountCoupon = "discountCoupon";
+    public string cannedSpinach = "cannedSpinach";
+    public string safe = "safe";
+    public string getStuff = "getStuff";
+    public string pushStuff = "pushStuff";
+    public string spring = "spring";
+    public string hire = "hire";
+
+    protected override void OnCreate()
+    {
+        Instance = this;
+        AssetManager.playGetMoneySound = s_getMoney;
+        // The settings panel loads the switches too; reading them here keeps a map without one consistent.
+        SoundSwitches.Load();
+    }
+
+    protected override void OnStart()
+    {
+        UpdateMusicState();
+        UpdateSoundState();
+        UpdateVibrationState();
+        Audio?.PlayMusic(bgmSource, loop: true);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!world.Input.GetKeyDown(Key.Space)) return;
+        if (isSoundPause) ContinueSound();
+        else PauseSound();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance != this) return;
+        Instance = null;
+        if (AssetManager.playGetMoneySound == s_getMoney) AssetManager.playGetMoneySound = null;
+    }
+
+    internal static void ResetStatics()
+    {
+        Instance = null;
+        isSoundPause = false;
+    }
+
+    // The wallet plays the coin sound through this hook as its money images start to move.
+    private static readonly Action s_getMoney = PlayGetMoneySound;
+
+    private IAudioPlayer? Audio => world.Services.TryGet<IAudioPlayer>();
+
+    private IHaptics? Haptics => world.Services.TryGet<IHaptics>();
+
+    // ---- switches ------------------------------------------------------------------------------------------
+
+    /// <summary>Mutes the music while the switch is off; it keeps playing, so switching back on resumes it in place.</summary>
+    public static void UpdateMusicState()
+    {
+        var audio = Instance?.Audio;
+        if (audio != null) audio.musicMuted = !SoundSwitches.isMusicOn;
+    }
+
+    /// <summary>The one-shot holder is active exactly while sound is on; while it is off no effect is heard.</summary>
+    public static void UpdateSoundState()
+    {
+        var m = Instance;
+        if (m == null) return;
+        m.soundParent?.SetActive(SoundSwitches.isSoundOn);
+        var audio = m.Audio;
+        if (audio != null) audio.soundMuted = !SoundSwitches.isSoundOn;
+    }
+
+    /// <summary>The haptics facility's own switch follows the vibration switch; it drops pulses while off.</summary>
+    public static void UpdateVibrationState()
+    {
+        var haptics = Instance?.Haptics;
+        if (haptics != null) haptics.enabled = SoundSwitches.isVibrationOn;
+    }
+
+    // ---- global pause --------------------------------------------------------------------------------------
+
+    public static void PauseSound()
+    {
+        isSoundPause = true;
+        var audio = Instance?.Audio;
+        if (audio != null) audio.paused = true;
+    }
+
+    public static void ContinueSound()
+    {
+        isSoundPause = false;
+        var audio = Instance?.Audio;
+        if (audio != null) audio.paused = false;
+    }
+
+    // ---- sounds --------------------------------------------------------------------------------------------
+
+    /// <summary>The button click, with a selection pulse. Every panel button calls it.</summary>
+    public static void PlayClickSound()
+    {
+        var m = Instance;
+        if (m == null) return;
+        m.Audio?.PlaySound(m.clickSource);
+        m.Haptics?.Pulse(HapticPulse.Selection);
+    }
+
+    public static void PlayWarmingSound() => Play(static m => m.warming, HapticPulse.Warning);
+    public static void PlayRewardSound() => Play(static m => m.reward, HapticPulse.Success);
+    public static void PlayGetMoneySound() => Play(static m => m.getMoney, null);
+    public static void PlayPushMoneySound() => Play(static m => m.pushMoney, null);
+    public static void PlayUpgradeSound() => Play(static m => m.upgrade, HapticPulse.MediumImpact);
+    public static void PlayUnlockSound() => Play(static m => m.unlock, HapticPulse.MediumImpact);
+    public static void PlayGashaponButtonSound() => Play(static m => m.gashaponButton, null);
+    public static void PlayGashaponSound() => Play(static m => m.gashapon, null);
+    public static void PlayGashaponRollSound() => Play(static m => m.gashaponRoll, null);
+    public static void PlayGashaponRewardSound() => Play(static m => m.gashaponReward, HapticPulse.MediumImpact);
+    public static void PlayFourleafCloverSound() => Play(static m => m.fourleafClover, HapticPulse.MediumImpact);
+    public static void PlayRunningShoesSound() => Play(static m => m.runingShoes, HapticPulse.MediumImpact);
+    public static void PlayVacuumCleanerSound() => Play(static m => m.vacuumCleaner, HapticPulse.MediumImpact);
+    public static void PlayDiscountCouponSound() => Play(static m => m.discountCoupon, HapticPulse.MediumImpact);
+    public static void PlayCannedSpinachSound() => Play(static m => m.cannedSpinach, HapticPulse.MediumImpact);
+    public static void PlaySafeSound() => Play(static m => m.safe, HapticPulse.MediumImpact);
+    public static void PlayGetStuffSound() => Play(static m => m.getStuff, null);
+    public static void PlayPushStuffSound() => Play(static m => m.pushStuff, null);
+    public static void PlaySpringSound() => Play(static m => m.spring, null);
+    public static void PlayHireSound() => Play(static m => m.hire, HapticPulse.MediumImpact);
+
+    /// <summary>A one-shot on its own voice, so overlapping calls overlap audibly; the pulse follows the
+    /// vibration switch alone, whatever the sound switch says.</summary>
+    private static void Play(Func<AudioManager, string> clip, HapticPulse? pulse)
+    {
+        var m = Instance;
+        if (m == null) return;
+        m.Audio?.PlaySound(clip(m));
+        if (pulse is { } kind) m.Haptics?.Pulse(kind);
+    }
+}

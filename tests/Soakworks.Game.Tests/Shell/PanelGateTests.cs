@@ -1,0 +1,63 @@
+using Soakworks.Game.Content;
+using Soakworks.Game.Content.Maps;
+using Soakworks.Game.Shell;
+using Soakworks.Game.Shell.Hud;
+using Soakworks.Game.Tests.Fixtures;
+
+namespace Soakworks.Game.Tests.Shell;
+
+public sealed class PanelGateTests
+{
+    // Each step: open or close a panel; the result the gate answers and the panel open afterwards.
+    public static TheoryData<string, (bool open, UIPanel panel, bool accepted, UIPanel after)[]> Sequences => new()
+    {
+        {
+            "a panel opens from the main screen and closes with its own value",
+            [(true, UIPanel.Setting, true, UIPanel.Setting), (false, UIPanel.Setting, true, UIPanel.Main)]
+        },
+        {
+            "opening while another panel is open does nothing",
+            [(true, UIPanel.Task, true, UIPanel.Task), (true, UIPanel.Skin, false, UIPanel.Task), (true, UIPanel.Task, false, UIPanel.Task)]
+        },
+        {
+            "closing a panel that is not the open one does nothing",
+            [(true, UIPanel.SignIn, true, UIPanel.SignIn), (false, UIPanel.Map, false, UIPanel.SignIn), (false, UIPanel.SignIn, true, UIPanel.Main)]
+        },
+        {
+            "closing on the main screen does nothing, and Main is no panel to open",
+            [(false, UIPanel.Investor, false, UIPanel.Main), (true, UIPanel.Main, false, UIPanel.Main), (false, UIPanel.Main, false, UIPanel.Main)]
+        },
+        {
+            "a closed panel can open again, and then another one after it",
+            [(true, UIPanel.Gashapon, true, UIPanel.Gashapon), (false, UIPanel.Gashapon, true, UIPanel.Main),
+             (true, UIPanel.StaffUpgrade, true, UIPanel.StaffUpgrade)]
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sequences))]
+    public void OnePanelAtATime(string because, (bool open, UIPanel panel, bool accepted, UIPanel after)[] steps)
+    {
+        using var rig = new ShellRig();
+        Assert.Equal(UIPanel.Main, MainManager.curUIPanel);
+        for (int i = 0; i < steps.Length; i++)
+        {
+            var (open, panel, accepted, after) = steps[i];
+            bool got = open ? MainManager.TryOpenPanel(panel) : MainManager.TryClosePanel(panel);
+            Assert.True(accepted == got, $"{because}: step {i} answered {got}");
+            Assert.Equal(after, MainManager.curUIPanel);
+        }
+    }
+
+    [Fact]
+    public void ANewMapStartsOnTheMainScreen()
+    {
+        using var rig = new ShellRig();
+        Assert.True(MainManager.TryOpenPanel(UIPanel.Setting));
+        rig.world.Scenes.Register("Scene2", static _ =>
+            PrefabLibrary.Find(MainScreenPrefab.PrefabName)!.Build(Placement.Empty(MainScreenPrefab.PrefabName), null));
+        rig.world.Scenes.LoadSceneNow("Scene2");
+        Assert.Equal(UIPanel.Main, MainManager.curUIPanel);
+        Assert.NotSame(rig.main, MainManager.Instance);
+    }
+}
