@@ -30,7 +30,7 @@ public sealed class ParticlePool
     {
         ParticleStyle.Coin => (Color.FromHex("#FFCF3F"), 4.5f, 0.28f, 1.0f, 14f, 0.5f, 0f),
         ParticleStyle.Sparkle => (Color.FromHex("#FFF6B0"), 3.0f, 0.18f, 0.7f, 0f, 3f, -0.8f),
-        ParticleStyle.Steam => (Color.FromHex("#FFFFFFB0"), 0.6f, 0.45f, 2.2f, -0.8f, 1.2f, 0.9f),
+        ParticleStyle.Steam => (Color.FromHex("#FFFFFFA0"), 0.6f, 0.32f, 1.8f, -0.8f, 1.2f, 0.6f),
         ParticleStyle.Confetti => (Color.FromHex("#FF8FB1"), 5.5f, 0.16f, 1.6f, 7f, 1.5f, 0f),
         ParticleStyle.Heart => (Color.FromHex("#FF6F91"), 1.2f, 0.3f, 1.3f, -1.5f, 1.5f, 0.2f),
         ParticleStyle.Bubble => (Color.FromHex("#E6F7FFC0"), 0.5f, 0.16f, 1.8f, -0.6f, 0.8f, 0.3f),

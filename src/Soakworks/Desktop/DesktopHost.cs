@@ -141,8 +141,9 @@ internal static class DesktopHost
         Raylib.BeginTextureMode(target.texture);
         renderer.Render(session.world, layout.viewWidth, layout.viewHeight);
         // UI call site: the retained UI draws here, in view pixels, over the 3D scene.
+        SceneRenderer.BeginOverlayBlend();
         UiDrawing.Draw(session.world, layout.viewWidth, layout.viewHeight);
-        renderer.SealAlpha(layout.viewWidth, layout.viewHeight);
+        SceneRenderer.EndOverlayBlend();
         Raylib.EndTextureMode();
     }
 

@@ -95,7 +95,7 @@ internal static class TestScene
         return go;
     }
 
-    private static void Floor(Vector3 centre, int w, int d)
+    internal static GameObject Floor(Vector3 centre, int w, int d)
     {
         var root = new GameObject("Floor");
         root.transform.position = centre;
@@ -113,9 +113,10 @@ internal static class TestScene
         // Grout under the tiles.
         Part(root.transform, "Grout", PrimitiveShape.Box, new Vector3(w, 0.08f, d), EColor.FromHex("#D8C7B4"), new Vector3(0, -0.07f, 0))
             .GetComponent<MeshRenderer>()!.castShadow = false;
+        return root;
     }
 
-    private static void Walls(int w, int d)
+    internal static GameObject Walls(int w, int d)
     {
         var root = new GameObject("Walls");
         float hz = d / 2f, hx = w / 2f;
@@ -129,9 +130,10 @@ internal static class TestScene
             Part(root.transform, "Slat" + i, PrimitiveShape.Box, new Vector3(2.4f, 1.3f, 0.06f), Palette.wood,
                 new Vector3(-3.6f + i * 3.6f, 1.45f, hz - 0.02f));
         }
+        return root;
     }
 
-    private static void FootBath(Vector3 at)
+    internal static GameObject FootBath(Vector3 at)
     {
         var root = new GameObject("FootBath");
         root.transform.position = at;
@@ -149,12 +151,13 @@ internal static class TestScene
         steam.transform.localPosition = new Vector3(0, 0.6f, 0);
         var e = steam.AddComponent<ParticleEmitter>();
         e.style = ParticleStyle.Steam;
-        e.emissionRate = 5;
+        e.emissionRate = 3;
         e.burstCount = 6;
         e.radius = 0.6f;
+        return root;
     }
 
-    private static void Spa(Vector3 at)
+    internal static GameObject Spa(Vector3 at)
     {
         var root = new GameObject("Spa");
         root.transform.position = at;
@@ -174,9 +177,10 @@ internal static class TestScene
         e.style = ParticleStyle.Bubble;
         e.emissionRate = 4;
         e.radius = 1.1f;
+        return root;
     }
 
-    private static void Rack(Vector3 at)
+    internal static GameObject Rack(Vector3 at)
     {
         var root = new GameObject("StuffRack");
         root.transform.position = at;
@@ -194,9 +198,10 @@ internal static class TestScene
                     new Vector3(-0.55f + k * 0.55f, y + 0.15f, 0)).GetComponent<MeshRenderer>()!.cornerRadius = 0.08f;
             }
         }
+        return root;
     }
 
-    private static void Plant(Vector3 at, float scale)
+    internal static GameObject Plant(Vector3 at, float scale)
     {
         var root = new GameObject("Plant");
         root.transform.position = at;
@@ -209,9 +214,10 @@ internal static class TestScene
         var top = Part(root.transform, "Top", PrimitiveShape.Sphere, new Vector3(0.7f), Palette.leafDark, new Vector3(0.15f, 1.75f, -0.1f));
         top.GetComponent<MeshRenderer>()!.flatShading = true;
         top.GetComponent<MeshRenderer>()!.segments = 8;
+        return root;
     }
 
-    private static void Bench(Vector3 at)
+    internal static GameObject Bench(Vector3 at)
     {
         var root = new GameObject("Bench");
         root.transform.position = at;
@@ -220,9 +226,10 @@ internal static class TestScene
             .GetComponent<MeshRenderer>()!.cornerRadius = 0.05f;
         for (int side = -1; side <= 1; side += 2)
             Part(root.transform, "Leg" + side, PrimitiveShape.Box, new Vector3(0.12f, 0.45f, 0.5f), Palette.darkWood, new Vector3(side * 0.8f, 0.22f, 0));
+        return root;
     }
 
-    private static void MoneyPile(Vector3 at, int count)
+    internal static GameObject MoneyPile(Vector3 at, int count)
     {
         var root = new GameObject("MoneyPoints");
         root.transform.position = at;
@@ -235,9 +242,10 @@ internal static class TestScene
             var band = new GameObject("Band", stack.transform);
             band.AddComponent<MeshRenderer>().Set(PrimitiveShape.Box, new Vector3(0.12f, 0.23f, 0.33f), Palette.moneyBand, new Vector3(0, 0.11f, 0));
         }
+        return root;
     }
 
-    private static void UnlockRing(Vector3 at)
+    internal static GameObject UnlockRing(Vector3 at)
     {
         var root = new GameObject("UnlockModel");
         root.transform.position = at;
@@ -251,6 +259,7 @@ internal static class TestScene
         e.emissionRate = 3;
         e.radius = 0.9f;
         e.localOffset = new Vector3(0, 0.2f, 0);
+        return root;
     }
 
     public static GameObject Character(string name, Vector3 at, EColor body)

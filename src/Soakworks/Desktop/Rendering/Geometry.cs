@@ -10,7 +10,23 @@ internal sealed class Geometry
         this.positions = positions;
         this.normals = normals;
         this.indices = indices;
+        if (positions.Length == 0) return;
+        var lo = positions[0];
+        var hi = positions[0];
+        foreach (var p in positions)
+        {
+            lo = Vector3.Min(lo, p);
+            hi = Vector3.Max(hi, p);
+        }
+        boundsCenter = (lo + hi) * 0.5f;
+        boundsRadius = ((hi - lo) * 0.5f).Length();
+        maxHeight = hi.Y;
     }
+
+    /// <summary>A sphere around every vertex (culling).</summary>
+    public Vector3 boundsCenter { get; }
+    public float boundsRadius { get; }
+    public float maxHeight { get; }
 
     public Vector3[] positions { get; }
     public Vector3[] normals { get; }
@@ -18,17 +34,6 @@ internal sealed class Geometry
     public int vertexCount => positions.Length;
     public int triangleCount => indices.Length / 3;
 
-    /// <summary>Lowest and highest local y, for deciding whether a shape stands above the floor.</summary>
-    public (float min, float max) HeightRange()
-    {
-        float lo = float.MaxValue, hi = float.MinValue;
-        foreach (var p in positions)
-        {
-            lo = MathF.Min(lo, p.Y);
-            hi = MathF.Max(hi, p.Y);
-        }
-        return (lo, hi);
-    }
 }
 
 /// <summary>Collects vertices and triangles, then fixes every triangle's winding from its normals.</summary>

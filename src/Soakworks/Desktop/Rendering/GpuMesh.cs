@@ -17,6 +17,9 @@ internal sealed unsafe class GpuMesh : IDisposable
     public GpuMesh(bool dynamic) => _dynamic = dynamic;
 
     public int vertexCount { get; private set; }
+
+    /// <summary>The uploaded Raylib mesh (its owner unloads it).</summary>
+    public Mesh mesh => _mesh;
     public int triangleCount { get; private set; }
 
     public void Upload(MeshBatch.Chunk c)

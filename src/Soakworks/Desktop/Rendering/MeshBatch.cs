@@ -105,9 +105,10 @@ internal sealed class MeshBatch
 
     /// <summary>
     /// Adds a shape flattened onto the plane y = <paramref name="height"/> along <paramref name="lightDir"/> (a drop
-    /// shadow); <paramref name="alpha"/> is the light left in the shade (255 = none taken).
+    /// shadow) with <paramref name="shade"/> as alpha. Only faces turned to the light are kept: for the convex stand-ins
+    /// used as casters they cover the outline exactly once, so no part of a shadow is darkened twice.
     /// </summary>
-    public void AddProjected(Geometry g, in Matrix4x4 world, Vector3 lightDir, float height, byte alpha)
+    public void AddProjected(Geometry g, in Matrix4x4 world, Vector3 lightDir, float height, byte shade)
     {
         if (lightDir.Y > -0.05f) lightDir.Y = -0.05f;
         var c = Room(g.vertexCount, g.indices.Length);
@@ -125,13 +126,24 @@ internal sealed class MeshBatch
             int t = (v0 + i) * 2;
             c.texcoords[t] = 1; c.texcoords[t + 1] = 0;
             int q = (v0 + i) * 4;
-            c.colors[q] = 255; c.colors[q + 1] = 255; c.colors[q + 2] = 255; c.colors[q + 3] = alpha;
+            c.colors[q] = 0; c.colors[q + 1] = 0; c.colors[q + 2] = 0; c.colors[q + 3] = shade;
         }
-        // Flattened triangles face up or down; the shadow pass draws both sides.
-        AddIndices(c, g.indices, v0, false);
+        Matrix4x4.Invert(world, out var inv);
+        var normalMatrix = Matrix4x4.Transpose(inv);
+        int o = c.indexCount;
+        var src = g.indices;
+        for (int t = 0; t < src.Length; t += 3)
+        {
+            var n = Vector3.TransformNormal(g.normals[src[t]] + g.normals[src[t + 1]] + g.normals[src[t + 2]], normalMatrix);
+            if (Vector3.Dot(n, lightDir) >= 0) continue;
+            c.indices[o++] = (ushort)(src[t] + v0);
+            c.indices[o++] = (ushort)(src[t + 1] + v0);
+            c.indices[o++] = (ushort)(src[t + 2] + v0);
+        }
+        triangleCount += (o - c.indexCount) / 3;
+        c.indexCount = o;
         c.vertexCount += pos.Length;
         vertexCount += pos.Length;
-        triangleCount += g.triangleCount;
     }
 
     private static void AddIndices(Chunk c, int[] src, int v0, bool mirrored)

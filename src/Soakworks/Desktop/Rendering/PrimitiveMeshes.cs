@@ -15,6 +15,19 @@ internal sealed class PrimitiveMeshes
 
     public static ShapeKey KeyOf(MeshRenderer r) => new(r.shape, r.size, r.cornerRadius, r.thickness, r.segments, r.flatShading);
 
+    /// <summary>A coarse stand-in of a shape for its drop shadow: the same outline with few triangles.</summary>
+    public static ShapeKey ShadowKeyOf(MeshRenderer r)
+    {
+        var shape = r.shape switch
+        {
+            PrimitiveShape.RoundedBox => PrimitiveShape.Box,
+            PrimitiveShape.Torus => PrimitiveShape.Cylinder,
+            _ => r.shape,
+        };
+        var size = r.shape == PrimitiveShape.Torus ? new Vector3(r.size.X, r.size.Y, r.size.Z) : r.size;
+        return new ShapeKey(shape, size, 0f, r.thickness, 8, false);
+    }
+
     public Geometry Get(in ShapeKey key)
     {
         if (_cache.TryGetValue(key, out var g)) return g;
@@ -31,14 +44,14 @@ internal sealed class PrimitiveMeshes
         {
             case PrimitiveShape.Box: Box(b, s * 0.5f); break;
             case PrimitiveShape.RoundedBox: RoundedBox(b, s * 0.5f, k.cornerRadius); break;
-            case PrimitiveShape.Cylinder: Cylinder(b, s, Seg(k, 20)); break;
-            case PrimitiveShape.Sphere: Sphere(b, s * 0.5f, Seg(k, 16)); break;
-            case PrimitiveShape.Capsule: Capsule(b, s, Seg(k, 16)); break;
+            case PrimitiveShape.Cylinder: Cylinder(b, s, Seg(k, 16)); break;
+            case PrimitiveShape.Sphere: Sphere(b, s * 0.5f, Seg(k, 12)); break;
+            case PrimitiveShape.Capsule: Capsule(b, s, Seg(k, 12)); break;
             case PrimitiveShape.Plane: Plane(b, s); break;
-            case PrimitiveShape.Disc: Annulus(b, s, 0f, Seg(k, 28)); break;
-            case PrimitiveShape.FlatRing: Annulus(b, s, 1f - k.thickness, Seg(k, 40)); break;
-            case PrimitiveShape.Torus: Torus(b, s, Seg(k, 28)); break;
-            case PrimitiveShape.Cone: Cone(b, s, Seg(k, 18)); break;
+            case PrimitiveShape.Disc: Annulus(b, s, 0f, Seg(k, 24)); break;
+            case PrimitiveShape.FlatRing: Annulus(b, s, 1f - k.thickness, Seg(k, 36)); break;
+            case PrimitiveShape.Torus: Torus(b, s, Seg(k, 20)); break;
+            case PrimitiveShape.Cone: Cone(b, s, Seg(k, 14)); break;
             default: Box(b, s * 0.5f); break;
         }
         return b.Build(k.flat);
@@ -103,7 +116,8 @@ internal sealed class PrimitiveMeshes
 
         static float[] Axis(float half, float r)
         {
-            const int k = 3;
+            // Bevels of one or two facets: the low-poly look, and few triangles.
+            int k = r >= 0.15f ? 2 : 1;
             var list = new List<float>();
             float inner = half - r;
             for (int j = k; j >= 1; j--) list.Add(-inner - r * MathF.Tan(j / (float)k * MathF.PI / 4f));

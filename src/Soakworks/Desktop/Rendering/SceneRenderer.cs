@@ -12,23 +12,27 @@ namespace Soakworks.Desktop.Rendering;
 /// Static shapes live in merged meshes rebuilt only when static content changes; dynamic shapes are gathered
 /// into one refilled buffer per frame; shadows, particles and glows are sprite batches. A full map is a few
 /// dozen draw calls at most.
-/// Passes: sky gradient, opaque, shadows (drop shadows of static shapes and blob shadows, darkened once per
-/// pixel through the alpha channel), transparent shapes, particles.
+/// Passes: background, opaque, shadows (drop shadows of static shapes, from the light-facing faces of a coarse
+/// stand-in so each shadow darkens once, and blob shadows), transparent shapes, particles.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
-    private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlDstAlpha = 0x0304;
+    private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303;
     private const int GlZero = 0, GlOne = 1;
-    private const int GlFuncAdd = 0x8006, GlMin = 0x8007, GlFuncReverseSubtract = 0x800B;
+    private const int GlFuncAdd = 0x8006;
     private const float ShadowHeight = 0.012f;
 
     private readonly PrimitiveMeshes _shapes = new();
     private readonly LitShader _shader = new();
     private readonly SpriteAtlas _atlas = new();
-    private readonly MeshBatch _staticOpaque = new(), _staticTransparent = new(), _staticShadow = new();
+    /// <summary>Side of the floor squares static shapes are merged by (world units).</summary>
+    private const float CellSize = 8f;
+
+    private readonly Dictionary<(int, int), StaticCell> _cells = new();
+    private readonly List<StaticCell> _cellList = new();
     private readonly MeshBatch _dynOpaque = new(), _dynTransparent = new();
-    private readonly GpuBatch _gStaticOpaque = new(false), _gStaticTransparent = new(false), _gStaticShadow = new(false);
     private readonly GpuBatch _gDynOpaque = new(true), _gDynTransparent = new(true);
+    private Frustum _frustum;
     private int _seenStaticVersion = -1;
     private World? _staticWorld;
     private int _lastCullingMask;
@@ -46,8 +50,6 @@ internal sealed class SceneRenderer : IDisposable
         var cam = rs.mainCamera;
         var bg = cam?.backgroundColor ?? EColor.FromHex("#BFD9E6");
         Raylib.ClearBackground(ToRl(bg));
-        Raylib.DrawRectangleGradientV(0, 0, width, height, ToRl(bg), ToRl(EColor.Lerp(bg, EColor.white, 0.45f)));
-        _stats.drawCalls++;
         if (cam == null) return;
 
         int mask = cam.cullingMask;
@@ -61,6 +63,9 @@ internal sealed class SceneRenderer : IDisposable
         _lastSunDir = sunDir;
         _lastShadow = shadow;
         if (rs.ConsumeStaticChanges(ref _seenStaticVersion)) RebuildStatic(rs, mask, sunDir, shadow);
+        float aspect = (float)width / Math.Max(1, height);
+        _frustum = Frustum.FromViewProjection(cam.worldToCameraMatrix * Engine.Rendering.Camera.Perspective(cam.fieldOfView, aspect, cam.nearClipPlane, cam.farClipPlane));
+        for (int i = 0; i < _cellList.Count; i++) _cellList[i].visible = _frustum.Sees(_cellList[i].centre, _cellList[i].radius);
         GatherDynamic(rs, mask);
 
         Begin3D(cam, width, height);
@@ -70,31 +75,54 @@ internal sealed class SceneRenderer : IDisposable
         _shader.SetLight(sunDir, sun, sky, ground);
 
         // Opaque.
-        Count(_gStaticOpaque.Draw(_shader.material), _staticOpaque);
+        for (int i = 0; i < _cellList.Count; i++)
+            if (_cellList[i].visible) Count(_cellList[i].gOpaque.Draw(_shader.material), _cellList[i].opaque);
         Count(_gDynOpaque.Draw(_shader.material), _dynOpaque);
 
-        // Shadows: first mark the shade in the alpha channel, then darken each pixel once by it.
+        // Shadows darken what is under them: dst × (1 − shade), the target's alpha left as it is.
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        SetBlend(GlZero, GlOne, GlOne, GlOne, GlFuncAdd, GlMin);
-        Count(_gStaticShadow.Draw(_shader.material), _staticShadow);
-        SetBlend(GlZero, GlOne, GlOne, GlOne, GlFuncAdd, GlFuncReverseSubtract);
-        DrawBlobShadows(rs, shadow);
-        SetBlend(GlZero, GlDstAlpha, GlOne, GlOne, GlFuncAdd, GlFuncAdd);
-        Count(_gStaticShadow.Draw(_shader.material), _staticShadow);
+        SetBlend(GlZero, GlOneMinusSrcAlpha, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
+        for (int i = 0; i < _cellList.Count; i++)
+            if (_cellList[i].visible) Count(_cellList[i].gShadow.Draw(_shader.material), _cellList[i].shadow);
         DrawBlobShadows(rs, shadow);
 
         // Transparent shapes and particles, keeping the target's alpha opaque.
         SetBlend(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Count(_gStaticTransparent.Draw(_shader.material), _staticTransparent);
+        for (int i = 0; i < _cellList.Count; i++)
+            if (_cellList[i].visible) Count(_cellList[i].gTransparent.Draw(_shader.material), _cellList[i].transparent);
         Count(_gDynTransparent.Draw(_shader.material), _dynTransparent);
         DrawParticles(rs, cam);
         Rlgl.DrawRenderBatchActive();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
     }
+
+    /// <summary>
+    /// Blending for 2D drawing over the scene (the UI): normal alpha blending of colour, while the target's alpha
+    /// stays opaque, so the view texture needs no extra pass before it is shown or saved.
+    /// </summary>
+    public static void BeginOverlayBlend() =>
+        SetBlend(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+
+    public static void EndOverlayBlend()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    /// <summary>The merged meshes of the last frame drawn with another material (the benchmark's bare comparison).</summary>
+    public int DrawBatches(Material material)
+    {
+        int n = 0;
+        for (int i = 0; i < _cellList.Count; i++)
+            if (_cellList[i].visible) n += _cellList[i].gOpaque.Draw(material) + _cellList[i].gTransparent.Draw(material);
+        return n + _gDynOpaque.Draw(material) + _gDynTransparent.Draw(material);
+    }
+
+    /// <summary>The tessellation of a renderer's shape (shared cache).</summary>
+    public Geometry GeometryOf(MeshRenderer r) => _shapes.Get(PrimitiveMeshes.KeyOf(r));
 
     /// <summary>Makes every pixel of the target opaque again (sprite and UI drawing may leave alpha below 1).</summary>
     public void SealAlpha(int width, int height)
@@ -132,9 +160,15 @@ internal sealed class SceneRenderer : IDisposable
     private void RebuildStatic(RenderScene rs, int mask, Vector3 sunDir, float shadow)
     {
         _stats.staticRebuilds++;
-        _staticOpaque.Clear();
-        _staticTransparent.Clear();
-        _staticShadow.Clear();
+        foreach (var c in _cellList)
+        {
+            c.opaque.Clear();
+            c.transparent.Clear();
+            c.shadow.Clear();
+            c.min = new Vector3(float.MaxValue);
+            c.max = new Vector3(float.MinValue);
+        }
+        byte shade = (byte)(shadow * 255f);
         var list = rs.staticRenderers;
         for (int i = 0; i < list.Count; i++)
         {
@@ -142,17 +176,40 @@ internal sealed class SceneRenderer : IDisposable
             if ((mask & (1 << r.gameObject.layer)) == 0 || r.color.a <= 0.001f) continue;
             var g = _shapes.Get(PrimitiveMeshes.KeyOf(r));
             var m = Placement(r);
-            AddTo(r.isTransparent ? _staticTransparent : _staticOpaque, g, m, r);
+            var centre = Vector3.Transform(g.boundsCenter, m);
+            float radius = g.boundsRadius * MaxScale(m);
+            var cell = CellAt(centre);
+            cell.Include(centre, radius);
+            AddTo(r.isTransparent ? cell.transparent : cell.opaque, g, m, r);
             if (r.castShadow && !r.isTransparent && r.shape is not (PrimitiveShape.Plane or PrimitiveShape.Disc or PrimitiveShape.FlatRing)
-                && Vector3.Transform(new Vector3(0, g.HeightRange().max, 0), m).Y > ShadowHeight + 0.03f)
+                && Vector3.Transform(new Vector3(0, g.maxHeight, 0), m).Y > ShadowHeight + 0.03f)
             {
-                _staticShadow.AddProjected(g, m, sunDir, ShadowHeight, (byte)((1f - shadow) * 255f));
+                var proxy = _shapes.Get(PrimitiveMeshes.ShadowKeyOf(r));
+                cell.shadow.AddProjected(proxy, m, sunDir, ShadowHeight, shade);
+                // The shadow reaches as far as the light carries the shape's top.
+                float reach = MathF.Max(0f, centre.Y + radius) / MathF.Max(0.05f, -sunDir.Y);
+                var foot = new Vector3(centre.X, ShadowHeight, centre.Z) + new Vector3(sunDir.X, 0, sunDir.Z) * reach;
+                cell.Include(foot, radius);
             }
         }
-        _gStaticOpaque.Upload(_staticOpaque);
-        _gStaticTransparent.Upload(_staticTransparent);
-        _gStaticShadow.Upload(_staticShadow);
+        foreach (var c in _cellList) c.Upload();
     }
+
+    private StaticCell CellAt(Vector3 p)
+    {
+        var key = ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize));
+        if (!_cells.TryGetValue(key, out var cell))
+        {
+            cell = new StaticCell();
+            _cells[key] = cell;
+            _cellList.Add(cell);
+        }
+        return cell;
+    }
+
+    private static float MaxScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(
+        m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
+        MathF.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33)));
 
     private void GatherDynamic(RenderScene rs, int mask)
     {
@@ -164,7 +221,9 @@ internal sealed class SceneRenderer : IDisposable
             var r = list[i];
             if ((mask & (1 << r.gameObject.layer)) == 0 || r.color.a <= 0.001f) continue;
             var g = _shapes.Get(PrimitiveMeshes.KeyOf(r));
-            AddTo(r.isTransparent ? _dynTransparent : _dynOpaque, g, Placement(r), r);
+            var m = Placement(r);
+            if (!_frustum.Sees(Vector3.Transform(g.boundsCenter, m), g.boundsRadius * MaxScale(m))) continue;
+            AddTo(r.isTransparent ? _dynTransparent : _dynOpaque, g, m, r);
         }
         _stats.dynamicShapes = list.Count;
         _gDynOpaque.Upload(_dynOpaque);
@@ -197,7 +256,7 @@ internal sealed class SceneRenderer : IDisposable
             var p = s.transform.position;
             float rise = MathF.Max(0f, p.Y - s.groundHeight);
             float fade = s.fadeHeight > 0 ? Math.Clamp(1f - rise / s.fadeHeight, 0f, 1f) : 1f;
-            float k = Math.Clamp(1.25f * strength * s.opacity * (0.4f + 0.6f * fade), 0f, 0.5f);
+            float k = Math.Clamp(1.25f * strength * s.opacity * (0.4f + 0.6f * fade), 0f, 0.8f);
             if (k <= 0.002f) continue;
             float hx = s.size.X * 0.5f * (0.7f + 0.3f * fade), hz = s.size.Y * 0.5f * (0.7f + 0.3f * fade);
             float x = p.X + s.offset.X, z = p.Z + s.offset.Y, y = s.groundHeight + ShadowHeight * 1.5f;
@@ -268,9 +327,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        _gStaticOpaque.Dispose();
-        _gStaticTransparent.Dispose();
-        _gStaticShadow.Dispose();
+        foreach (var c in _cellList) c.Dispose();
         _gDynOpaque.Dispose();
         _gDynTransparent.Dispose();
         _atlas.Dispose();
