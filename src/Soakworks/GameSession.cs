@@ -41,6 +41,11 @@ internal sealed class GameSession : IDisposable
         if (opened == null) return;
         this.store = opened;
         InstallServices(opened);
+        if (options.map == SampleScene)
+        {
+            world.Scenes.LoadSceneNow(SampleScene);
+            return;
+        }
         GameEntry.Install(world, new GameStartOptions
         {
             map = options.map,

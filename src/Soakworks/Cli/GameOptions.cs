@@ -24,7 +24,7 @@ internal sealed class GameOptions
 
     public const string Usage = """
         Usage: soakworks [options]
-          --map NAME          start on this map (Scene1 or Scene2); default: the last map played
+          --map NAME          start on this map (Scene1 or Scene2; Sample: the renderer's test scene); default: the last map played
           --data-dir DIR      where the save lives; default: the user's data folder
           --headless          run without a window, 60 simulated frames per game second, as fast as it can
           --autoplay          a bot plays through the joystick and the buttons
@@ -83,7 +83,7 @@ internal sealed class GameOptions
                 return null;
             }
         }
-        if (o.map is not null and not "Scene1" and not "Scene2")
+        if (o.map is not null and not "Scene1" and not "Scene2" and not GameSession.SampleScene)
         {
             error = $"option --map: no map is named '{o.map}' (Scene1 or Scene2)";
             return null;

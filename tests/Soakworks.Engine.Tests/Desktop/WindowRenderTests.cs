@@ -30,7 +30,7 @@ public sealed class WindowRenderTests
         try
         {
             string shot = Path.Combine(dir.FullName, "shot.png"), report = Path.Combine(dir.FullName, "report.json");
-            var (code, output) = RunGame("--data-dir", dir.FullName, "--screenshot", shot, "--frames", "30", "--report", report);
+            var (code, output) = RunGame("--map", "Sample", "--data-dir", dir.FullName, "--screenshot", shot, "--frames", "30", "--report", report);
             Assert.True(code == 0, output);
 
             var (w, h, px) = PngReader.Read(shot);
