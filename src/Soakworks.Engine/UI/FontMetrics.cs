@@ -38,6 +38,31 @@ public sealed class FontMetrics : IFontMetrics
 
     public bool HasGlyph(int codepoint) => _glyphs == null || _glyphs.Contains(codepoint) || codepoint == '\n';
 
+    /// <summary>File name of the shipped font's metrics under assets/fonts.</summary>
+    public const string ShippedFile = "UiFont-Bold.metrics.json";
+
+    private static readonly Lazy<IFontMetrics> s_shipped = new(LoadShipped);
+
+    /// <summary>The shipped font's metrics (assets/fonts next to the executable or in the checkout), else
+    /// <see cref="Approximate"/>; every world starts with these, so text wraps alike in the window and headless.</summary>
+    public static IFontMetrics Shipped => s_shipped.Value;
+
+    private static IFontMetrics LoadShipped()
+    {
+        var root = Assets.AssetLoader.FindAssetsRoot();
+        var path = root == null ? null : Path.Combine(root, "fonts", ShippedFile);
+        if (path == null || !File.Exists(path)) return Approximate;
+        try
+        {
+            return Load(path);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            Diagnostics.Log.Warning($"{e.Message}; text is laid out with approximate widths");
+            return Approximate;
+        }
+    }
+
     /// <summary>Proportional Latin at about half an em, full-width CJK at one em.</summary>
     public static FontMetrics Approximate { get; } = new(1.16f, 0.288f, 0.733f, 1f, new Dictionary<int, float> { [' '] = 0.25f }, null);
 

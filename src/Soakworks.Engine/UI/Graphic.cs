@@ -19,6 +19,9 @@ public abstract class Graphic : Component
 
     public Color stateTint => _stateTint;
 
+    /// <summary>The host renderer's cached data for this graphic (text glyph checks); engine code leaves it alone.</summary>
+    internal object? _hostData;
+
     public RectTransform rectTransform => _rt ??= gameObject.GetComponent<RectTransform>() ?? gameObject.AddComponent<RectTransform>();
 
     protected internal override void OnCreate() => _ = rectTransform;

@@ -11,11 +11,12 @@ public static class UiLayoutExtensions
 
     public static RectTransform Rect(this GameObject go) => go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();
 
-    /// <summary>Anchor and pivot at <paramref name="anchor"/>, the pivot <paramref name="position"/> away from it, this size.</summary>
-    public static T Place<T>(this T c, Vector2 anchor, Vector2 position, Vector2 size) where T : Component
+    /// <summary>Anchor (and pivot, unless given) at <paramref name="anchor"/>, the pivot <paramref name="position"/>
+    /// away from it, this size.</summary>
+    public static T Place<T>(this T c, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null) where T : Component
     {
         var rt = c.Rect();
-        rt.AnchorAt(anchor);
+        rt.AnchorAt(anchor, pivot);
         rt.sizeDelta = size;
         rt.anchoredPosition = position;
         return c;

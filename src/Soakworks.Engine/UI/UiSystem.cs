@@ -47,8 +47,8 @@ public sealed class UiSystem
         set => _projector = value;
     }
 
-    /// <summary>Metrics of the UI font (the host loads the real ones; an approximation otherwise).</summary>
-    public IFontMetrics fontMetrics { get; set; } = FontMetrics.Approximate;
+    /// <summary>Metrics of the UI font (the shipped font's, or an approximation when its file is missing).</summary>
+    public IFontMetrics fontMetrics { get; set; } = FontMetrics.Shipped;
 
     /// <summary>View pixels per reference unit: view height / 1920.</summary>
     public float scale => _world.Screen.height / ReferenceHeight;
