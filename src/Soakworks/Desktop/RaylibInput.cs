@@ -1,0 +1,127 @@
+using System.Numerics;
+using Raylib_cs;
+using Soakworks.Engine.Input;
+
+namespace Soakworks.Desktop;
+
+/// <summary>
+/// The window's devices as the engine's input: the left mouse button and its drags are touch 0 (view pixels,
+/// bottom-left origin, through the letterbox layout), extra touch points where the platform reports them, the
+/// wheel as a pinch (and as scroll for lists), WASD / arrows and a gamepad's left stick as the steering axis,
+/// and every engine key.
+/// </summary>
+internal sealed class RaylibInput : IInputSource
+{
+    /// <summary>Zoom ratio of one wheel notch.</summary>
+    public const float WheelPinch = 1.12f;
+
+    /// <summary>Stick travel below this counts as rest.</summary>
+    public const float StickDeadzone = 0.2f;
+
+    private const int MaxTouches = 8;
+
+    private readonly Func<ViewLayout> _layout;
+    private readonly RaylibInputPointer _mouse = new(0);
+    private readonly RaylibInputPointer[] _touches = new RaylibInputPointer[MaxTouches];
+    private readonly bool[] _touchSeen = new bool[MaxTouches];
+
+    public RaylibInput(Func<ViewLayout> layout)
+    {
+        _layout = layout;
+        for (int i = 0; i < MaxTouches; i++) _touches[i] = new RaylibInputPointer(i + 1);
+    }
+
+    public void Poll(InputState state, float realDeltaSeconds)
+    {
+        var layout = _layout();
+        state.BeginFrame();
+
+        var keys = RaylibInputKeys.table;
+        for (int i = 1; i < keys.Length; i++)
+            if (keys[i] != KeyboardKey.Null) state.SetKey((Key)i, Raylib.IsKeyDown(keys[i]));
+
+        state.moveAxis = Steering(state);
+
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0)
+        {
+            state.scrollDelta = wheel;
+            state.pinchFactor = MathF.Pow(WheelPinch, wheel);
+        }
+
+        var mouse = Raylib.GetMousePosition();
+        state.mousePosition = layout.WindowToView(mouse);
+        state.ClearTouches();
+        if (!Raylib.IsWindowFocused()) _mouse.Cancel(state);
+        else _mouse.Update(Raylib.IsMouseButtonDown(MouseButton.Left), mouse, layout, state);
+
+        // Platforms with touch screens report more points; the first one is the mouse's own on desktops.
+        int count = Math.Min(Raylib.GetTouchPointCount(), MaxTouches + 1);
+        Array.Clear(_touchSeen);
+        for (int i = 1; i < count; i++)
+        {
+            int slot = Math.Abs(Raylib.GetTouchPointId(i)) % MaxTouches;
+            _touchSeen[slot] = true;
+            _touches[slot].Update(true, Raylib.GetTouchPosition(i), layout, state);
+        }
+        for (int i = 0; i < MaxTouches; i++)
+            if (!_touchSeen[i] && _touches[i].isDown) _touches[i].Update(false, Vector2.Zero, layout, state);
+        PinchFromTouches(state);
+    }
+
+    /// <summary>Keys and the stick, added up and kept within the unit circle.</summary>
+    private static Vector2 Steering(InputState state)
+    {
+        var v = Vector2.Zero;
+        if (state.GetKey(Key.A) || state.GetKey(Key.Left)) v.X -= 1;
+        if (state.GetKey(Key.D) || state.GetKey(Key.Right)) v.X += 1;
+        if (state.GetKey(Key.W) || state.GetKey(Key.Up)) v.Y += 1;
+        if (state.GetKey(Key.S) || state.GetKey(Key.Down)) v.Y -= 1;
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            var stick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+            v += Deadzone(stick);
+        }
+        return v.LengthSquared() > 1f ? Vector2.Normalize(v) : v;
+    }
+
+    /// <summary>A radial dead zone, rescaled so the stick still reaches full travel.</summary>
+    public static Vector2 Deadzone(Vector2 stick)
+    {
+        float len = stick.Length();
+        if (len <= StickDeadzone) return Vector2.Zero;
+        float t = MathF.Min(1f, (len - StickDeadzone) / (1f - StickDeadzone));
+        return stick / len * t;
+    }
+
+    private Vector2 _pinchA, _pinchB;
+    private bool _pinching;
+
+    /// <summary>Two fingers (touch points beyond the mouse) moving apart or together zoom like the wheel.</summary>
+    private void PinchFromTouches(InputState state)
+    {
+        int a = -1, b = -1;
+        for (int i = 0; i < state.touchCount; i++)
+        {
+            var t = state.GetTouch(i);
+            if (t.fingerId == 0 || t.phase is TouchPhase.Ended or TouchPhase.Canceled) continue;
+            if (a < 0) a = i;
+            else if (b < 0) b = i;
+        }
+        if (a < 0 || b < 0)
+        {
+            _pinching = false;
+            return;
+        }
+        var pa = state.GetTouch(a).position;
+        var pb = state.GetTouch(b).position;
+        if (_pinching)
+        {
+            float before = Vector2.Distance(_pinchA, _pinchB), now = Vector2.Distance(pa, pb);
+            if (before > 1f && now > 1f) state.pinchFactor *= now / before;
+        }
+        _pinchA = pa;
+        _pinchB = pb;
+        _pinching = true;
+    }
+}
