@@ -29,6 +29,7 @@ internal static class DesktopHost
     {
         var soundsDir = Path.Combine(AppContext.BaseDirectory, "assets", "sounds");
         world.Services.Set<IAudioPlayer>(RaylibAudio.Open(soundsDir));
+        world.InputSource = new RaylibInput(static () => currentLayout);
     }
 
     public static int Run(GameSession session)
@@ -129,6 +130,7 @@ internal static class DesktopHost
             if (o.report != null) session.report.Write(o.report);
             target.Dispose();
             renderer.Dispose();
+            UiDrawing.Shutdown();
             (audio as IDisposable)?.Dispose();
             Raylib.CloseWindow();
         }

@@ -80,6 +80,8 @@ internal static class TestScene
         v.followOffset = -Vector3.Transform(Vector3.UnitZ, rot) * 23f + new Vector3(0, 0.5f, 1.5f);
         v.fieldOfView = 38;
         v.followDamping = 0.4f;
+
+        Ui.UiDemo.Build();
     }
 
     private static GameObject Part(Transform? parent, string name, PrimitiveShape shape, Vector3 size, EColor color,

@@ -1,0 +1,479 @@
+using System.Numerics;
+using Raylib_cs;
+using Soakworks.Engine.Core;
+using Soakworks.Engine.Diagnostics;
+using Soakworks.Engine.UI;
+using EColor = Soakworks.Engine.Rendering.Color;
+using EImage = Soakworks.Engine.UI.Image;
+using EText = Soakworks.Engine.UI.Text;
+
+namespace Soakworks.Desktop.Ui;
+
+/// <summary>
+/// Draws the retained UI into the view texture after the 3D scene: every graphic of the UI pass in order (world
+/// canvases at their projected points, then screen canvases by sort order), with rounded shapes, gradients,
+/// outlines, soft shadows, icons, textures, text with outline and shadow, mask clipping and canvas-group alpha.
+/// Needs the window's GL context; make it after the window opens.
+/// </summary>
+internal sealed class UiRenderer : IDisposable
+{
+    public const string FontFile = "UiFont-Bold.otf";
+
+    private readonly string _assetsDir;
+    private readonly UiShapes _shapes = new();
+    private readonly UiIcons _icons;
+    private readonly UiFont? _font;
+    private readonly IFontMetrics _metrics;
+    private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
+    private int _viewW, _viewH;
+    private bool _clipOn;
+    private Rect _clip;
+
+    public UiRenderer(string assetsDir)
+    {
+        _assetsDir = assetsDir;
+        _metrics = FontMetrics.Shipped;
+        var path = Path.Combine(assetsDir, "fonts", FontFile);
+        try
+        {
+            _font = new UiFont(File.ReadAllBytes(path), _metrics);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"the UI font {path} cannot be read ({e.Message}); texts are not drawn");
+        }
+        _icons = new UiIcons(_shapes, DrawCenteredLabel);
+    }
+
+    public UiFont? font => _font;
+
+    /// <summary>Triangles' vertices of the last frame (a cost figure for the notes).</summary>
+    public int lastVertices => _shapes.vertices;
+
+    /// <summary>Lays the UI out for the frame's final state and draws it into the current render target.</summary>
+    public void Draw(World world, int viewWidth, int viewHeight)
+    {
+        _viewW = viewWidth;
+        _viewH = viewHeight;
+        var ui = world.UI;
+        if (!ReferenceEquals(ui.fontMetrics, _metrics)) ui.fontMetrics = _metrics;
+        ui.UpdateLayout();
+        var list = ui.drawList;
+        if (list.Length == 0) return;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        _shapes.BeginFrame(viewHeight);
+        _clipOn = false;
+
+        PrepareGlyphs(list);
+        for (int i = 0; i < list.Length; i++)
+        {
+            ref readonly var e = ref list[i];
+            if (!e.visible || e.alpha <= 0.002f) continue;
+            SetClip(e.clipped, e.clip);
+            if (e.clipped && (e.clip.width <= 0 || e.clip.height <= 0)) continue;
+            switch (e.graphic)
+            {
+                case EImage img: DrawImage(in e, img); break;
+                case EText text: DrawText(in e, text); break;
+            }
+        }
+        _shapes.Flush();
+        _shapes.EndTexture();
+        SetClip(false, default);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    // ------------------------------------------------------------------ clipping
+
+    private void SetClip(bool on, Rect clip)
+    {
+        if (on == _clipOn && (!on || clip == _clip)) return;
+        _shapes.Flush();
+        _shapes.EndTexture();
+        if (on)
+        {
+            int x0 = (int)MathF.Floor(clip.xMin), x1 = (int)MathF.Ceiling(clip.xMax);
+            int yTop = (int)MathF.Floor(_viewH - clip.yMax), yBottom = (int)MathF.Ceiling(_viewH - clip.yMin);
+            Raylib.BeginScissorMode(x0, yTop, Math.Max(0, x1 - x0), Math.Max(0, yBottom - yTop));
+        }
+        else Raylib.EndScissorMode();
+        _clipOn = on;
+        _clip = clip;
+    }
+
+    // ------------------------------------------------------------------ images
+
+    private static float PixelScale(in Matrix3x2 m) => MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
+
+    private static bool AxisAligned(in Matrix3x2 m) => MathF.Abs(m.M12) < 1e-5f && MathF.Abs(m.M21) < 1e-5f;
+
+    private void DrawImage(in UiDrawEntry e, EImage img)
+    {
+        var m = e.toScreen;
+        var r = e.rect;
+        float s = PixelScale(m);
+        if (s <= 1e-5f || r.width <= 0 || r.height <= 0) return;
+        float a = e.alpha;
+        var state = img.stateTint;
+        var tint = img.color * state;
+        var fill = img.spriteColor * tint;
+        fill = fill.WithAlpha(fill.a * a);
+        var edgeTint = state.WithAlpha(state.a * a);
+        bool ellipse = img.shape == ImageShape.Ellipse;
+        float radius = MathF.Min(img.cornerRadius, MathF.Min(r.width, r.height) * 0.5f);
+        int segs = UiShapes.CornerSegments(radius * s);
+        int ellipsePts = UiShapes.EllipsePoints(MathF.Max(r.width, r.height) * 0.5f * s);
+        float px = 1f / s; // one view pixel in local units
+        Span<Vector2> c0 = stackalloc Vector2[UiShapes.MaxContour];
+        Span<Vector2> c1 = stackalloc Vector2[UiShapes.MaxContour];
+
+        int Contour(Rect rr, float grow, Span<Vector2> into) =>
+            ellipse ? UiShapes.Ellipse(rr, grow, ellipsePts, m, into) : UiShapes.RoundedRect(rr, radius, grow, segs, m, into);
+
+        // Soft shadow: the shape moved by the offset, its edge blurred over a few pixels.
+        var sc = img.shadowColor;
+        if (sc.a > 0 && !img.hollow)
+        {
+            var off = img.shadowOffset;
+            var sr = new Rect(r.x + off.X, r.y + off.Y, r.width, r.height);
+            float blur = MathF.Max(2f, off.Length() * s * 0.9f) * px;
+            var col = sc.WithAlpha(sc.a * a * state.a);
+            int n = Contour(sr, -blur * 0.5f, c0);
+            Contour(sr, blur * 0.5f, c1);
+            _shapes.FillConvex(c0[..n], col);
+            _shapes.Band(c0[..n], c1[..n], col, col.WithAlpha(0));
+        }
+
+        bool cut = img.fillMethod is ImageFillMethod.Horizontal or ImageFillMethod.Vertical && img.fillAmount < 1f;
+        if (img.fillMethod != ImageFillMethod.None && img.fillAmount <= 0f) { DrawEdges(img, r, m, s, edgeTint, Contour, c0, c1); return; }
+        if (cut && AxisAligned(m)) PushFillCut(in e, img, r, m);
+
+        if (img.fillMethod == ImageFillMethod.Radial360 && img.fillAmount < 1f)
+        {
+            DrawRadial(img, r, m, fill);
+        }
+        else if (img.texturePath != null)
+        {
+            DrawTexture(img, r, m, tint.WithAlpha(tint.a * a));
+        }
+        else if (!img.hollow && fill.a > 0)
+        {
+            int n = Contour(r, -0.5f * px, c0);
+            Contour(r, 0.5f * px, c1);
+            if (img.gradientTo is EColor bottom)
+            {
+                var bot = bottom * tint;
+                bot = bot.WithAlpha(bot.a * a);
+                var top = Vector2.Transform(new Vector2(0, r.yMax), m).Y;
+                var low = Vector2.Transform(new Vector2(0, r.yMin), m).Y;
+                _shapes.FillConvexGradient(c0[..n], fill, bot, top, low);
+                // The feather takes the colour of the edge it hugs.
+                Span<Vector2> mid = c0[..n];
+                _shapes.Band(mid, c1[..n], EColor.Lerp(fill, bot, 0.5f), EColor.Lerp(fill, bot, 0.5f).WithAlpha(0));
+            }
+            else
+            {
+                _shapes.FillConvex(c0[..n], fill);
+                _shapes.Band(c0[..n], c1[..n], fill, fill.WithAlpha(0));
+            }
+        }
+        if (cut && AxisAligned(m)) SetClip(e.clipped, e.clip);
+
+        DrawEdges(img, r, m, s, edgeTint, Contour, c0, c1);
+    }
+
+    private delegate int ContourFn(Rect r, float grow, Span<Vector2> into);
+
+    private void DrawEdges(EImage img, Rect r, in Matrix3x2 m, float s, EColor edgeTint, ContourFn contour, Span<Vector2> c0, Span<Vector2> c1)
+    {
+        float px = 1f / s;
+        // Outline inside the edge, feathered on both sides.
+        if (img.outlineWidth > 0 && img.outlineColor.a > 0)
+        {
+            var oc = img.outlineColor * edgeTint;
+            float w = MathF.Max(img.outlineWidth * s, 1f) * px;
+            Span<Vector2> c2 = stackalloc Vector2[UiShapes.MaxContour];
+            Span<Vector2> c3 = stackalloc Vector2[UiShapes.MaxContour];
+            int n = contour(r, 0.5f * px, c0);
+            contour(r, -0.5f * px, c1);
+            contour(r, -(w - 0.5f * px), c2);
+            contour(r, -(w + 0.5f * px), c3);
+            _shapes.Band(c0[..n], c1[..n], oc.WithAlpha(0), oc);
+            _shapes.Band(c1[..n], c2[..n], oc, oc);
+            _shapes.Band(c2[..n], c3[..n], oc, oc.WithAlpha(0));
+        }
+        if (img.icon != UiIcon.None && img.iconColor.a > 0)
+        {
+            float side = MathF.Min(r.width, r.height) * img.iconScale;
+            var center = Vector2.Transform(r.center, m);
+            var ux = Vector2.Normalize(new Vector2(m.M11, m.M12));
+            var uy = Vector2.Normalize(new Vector2(m.M21, m.M22));
+            var ic = img.iconColor * edgeTint;
+            _icons.Draw(img.icon, center, ux, uy, side * s, ic, edgeTint);
+        }
+    }
+
+    private void PushFillCut(in UiDrawEntry e, EImage img, Rect r, in Matrix3x2 m)
+    {
+        float f = img.fillAmount;
+        Rect part = img.fillMethod == ImageFillMethod.Horizontal
+            ? (img.fillOrigin == 1 ? new Rect(r.xMax - r.width * f, r.y, r.width * f, r.height) : new Rect(r.x, r.y, r.width * f, r.height))
+            : (img.fillOrigin == 1 ? new Rect(r.x, r.yMax - r.height * f, r.width, r.height * f) : new Rect(r.x, r.y, r.width, r.height * f));
+        var a = Vector2.Transform(part.min, m);
+        var b = Vector2.Transform(part.max, m);
+        var box = Rect.MinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+        SetClip(true, e.clipped ? e.clip.Intersect(box) : box);
+    }
+
+    private void DrawRadial(EImage img, Rect r, in Matrix3x2 m, EColor fill)
+    {
+        // Origin 0 top, 1 right, 2 bottom, 3 left; clockwise turns the negative way.
+        float start = MathF.PI / 2 - img.fillOrigin * MathF.PI / 2;
+        float sweep = MathF.PI * 2 * img.fillAmount * (img.fillClockwise ? -1 : 1);
+        float from = MathF.Min(start, start + sweep), to = MathF.Max(start, start + sweep);
+        _shapes.Pie(r, m, from, to, fill);
+    }
+
+    private void DrawTexture(EImage img, Rect r, in Matrix3x2 m, EColor tint)
+    {
+        var tex = Texture(img.texturePath!);
+        if (tex is not Texture2D t) return;
+        var dst = r;
+        if (img.preserveAspect && t.Height > 0)
+        {
+            float ar = (float)t.Width / t.Height;
+            if (r.width / r.height > ar)
+            {
+                float w = r.height * ar;
+                dst = new Rect(r.center.X - w / 2, r.y, w, r.height);
+            }
+            else
+            {
+                float h = r.width / ar;
+                dst = new Rect(r.x, r.center.Y - h / 2, r.width, h);
+            }
+        }
+        _shapes.BeginTexture(t.Id);
+        _shapes.Quad(
+            Vector2.Transform(new Vector2(dst.xMin, dst.yMax), m), Vector2.Transform(dst.min, m),
+            Vector2.Transform(new Vector2(dst.xMax, dst.yMin), m), Vector2.Transform(dst.max, m), 0, 0, 1, 1, tint);
+        _shapes.EndTexture();
+    }
+
+    /// <summary>A texture of the assets folder by relative path; a path that leaves the folder, or a missing
+    /// file, is reported once and drawn as nothing.</summary>
+    private Texture2D? Texture(string relative)
+    {
+        if (_textures.TryGetValue(relative, out var cached)) return cached;
+        Texture2D? result = null;
+        var root = Path.GetFullPath(_assetsDir);
+        var full = Path.GetFullPath(Path.Combine(root, relative));
+        if (Path.IsPathRooted(relative) || !full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            Log.Warning($"UI image '{relative}' is outside the assets folder; it is not drawn");
+        else if (!File.Exists(full))
+            Log.Warning($"UI image '{relative}' does not exist in {root}; it is not drawn");
+        else
+        {
+            var t = Raylib.LoadTexture(full);
+            if (t.Id == 0) Log.Warning($"UI image '{relative}' could not be loaded");
+            else
+            {
+                Raylib.GenTextureMipmaps(ref t);
+                Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
+                result = t;
+            }
+        }
+        _textures[relative] = result;
+        return result;
+    }
+
+    // ------------------------------------------------------------------ text
+
+    private sealed class TextCheck
+    {
+        public string? text;
+        public int bucket;
+        public int pages;
+    }
+
+    /// <summary>Makes sure every visible text's characters exist at the size it is drawn, baking new glyph pages
+    /// once per frame before anything is drawn.</summary>
+    private void PrepareGlyphs(ReadOnlySpan<UiDrawEntry> list)
+    {
+        if (_font == null) return;
+        for (int i = 0; i < list.Length; i++)
+        {
+            ref readonly var e = ref list[i];
+            if (e.graphic is not EText t || !e.visible || t.text.Length == 0) continue;
+            float em = t.resolvedSize * PixelScale(e.toScreen);
+            if (em < 2) continue;
+            var b = _font.Get(_font.BucketFor(em));
+            var check = t._hostData as TextCheck;
+            if (check != null && ReferenceEquals(check.text, t.text) && check.bucket == b.size && check.pages == b.pages.Count && b.pending.Count == 0) continue;
+            _font.Request(b, t.text);
+            if (b.pending.Count > 0) _font.Bake(b);
+            check ??= new TextCheck();
+            check.text = t.text;
+            check.bucket = b.size;
+            check.pages = b.pages.Count;
+            t._hostData = check;
+        }
+    }
+
+    private void DrawText(in UiDrawEntry e, EText t)
+    {
+        if (_font == null || t.text.Length == 0 || t.lines.Count == 0) return;
+        var m = e.toScreen;
+        float s = PixelScale(m);
+        float size = t.resolvedSize;
+        float em = size * s;
+        if (em < 2) return;
+        var bucket = _font.Get(_font.BucketFor(em));
+        float k = size / _font.EmOf(bucket.size); // local units per bucket pixel
+        float a = e.alpha;
+        var tint = t.stateTint;
+        var fill = t.color * tint;
+        fill = fill.WithAlpha(fill.a * a);
+
+        if (t.shadowColor.a > 0)
+        {
+            var sc = t.shadowColor.WithAlpha(t.shadowColor.a * a * fill.a);
+            DrawTextPass(e, t, bucket, k, m, t.shadowOffset, sc);
+        }
+        if (t.outlineWidth > 0 && t.outlineColor.a > 0)
+        {
+            var oc = t.outlineColor * tint;
+            oc = oc.WithAlpha(oc.a * a * MathF.Min(1f, fill.a * 1.5f));
+            float w = MathF.Max(t.outlineWidth, 0.6f / s);
+            int dirs = w * s >= 2.5f ? 16 : 8;
+            for (int i = 0; i < dirs; i++)
+            {
+                float ang = MathF.PI * 2 * i / dirs;
+                DrawTextPass(e, t, bucket, k, m, new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * w, oc);
+            }
+            if (w * s >= 3f)
+            {
+                for (int i = 0; i < 8; i++)
+                {
+                    float ang = MathF.PI * 2 * (i + 0.5f) / 8;
+                    DrawTextPass(e, t, bucket, k, m, new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * (w * 0.55f), oc);
+                }
+            }
+        }
+        DrawTextPass(e, t, bucket, k, m, Vector2.Zero, fill);
+    }
+
+    private void DrawTextPass(in UiDrawEntry e, EText t, UiFont.Bucket bucket, float k, in Matrix3x2 m, Vector2 offset, EColor color)
+    {
+        var r = e.rect;
+        var lines = t.lines;
+        float size = t.resolvedSize;
+        float pitch = t.LinePitch(size);
+        float total = pitch * lines.Count;
+        float v = t.alignment.Vertical(), h = t.alignment.Horizontal();
+        // The block's top edge: at the top, centred, or resting on the bottom.
+        float top = r.yMin + total + (r.height - total) * v;
+        bool axis = AxisAligned(m);
+        string s = t.text;
+        int page = -1;
+        for (int li = 0; li < lines.Count; li++)
+        {
+            var line = lines[li];
+            float centre = top - pitch * (li + 0.5f);
+            float baseline = centre - _metrics.capHeight * size * 0.5f;
+            float x = r.xMin + (r.width - line.width) * h;
+            var origin = new Vector2(x, baseline) + offset;
+            if (axis)
+            {
+                // Whole pixels for the pen's start keep small text sharp.
+                var sp = Vector2.Transform(origin, m);
+                var snapped = new Vector2(MathF.Round(sp.X), MathF.Round(sp.Y));
+                origin += new Vector2((snapped.X - sp.X) / m.M11, (snapped.Y - sp.Y) / m.M22);
+            }
+            float pen = origin.X;
+            int end = line.start + line.length;
+            for (int i = line.start; i < end; i++)
+            {
+                int cp = s[i];
+                if (char.IsHighSurrogate(s[i]) && i + 1 < end)
+                {
+                    cp = char.ConvertToUtf32(s[i], s[i + 1]);
+                    i++;
+                }
+                float adv = _metrics.Advance(cp) * size;
+                if (cp > 32 && bucket.glyphs.TryGetValue(cp, out var g))
+                {
+                    if (g.page != page)
+                    {
+                        _shapes.BeginTexture(bucket.pages[g.page].texture.Id);
+                        page = g.page;
+                    }
+                    var pg = bucket.pages[g.page];
+                    const float pad = 1f;
+                    float gx0 = pen + (g.left - pad) * k;
+                    float gyTop = origin.Y - (g.top - pad) * k;
+                    float gw = (g.rec.Width + pad * 2) * k, gh = (g.rec.Height + pad * 2) * k;
+                    float u0 = (g.rec.X - pad) / pg.width, v0 = (g.rec.Y - pad) / pg.height;
+                    float u1 = (g.rec.X + g.rec.Width + pad) / pg.width, v1 = (g.rec.Y + g.rec.Height + pad) / pg.height;
+                    _shapes.Quad(
+                        Vector2.Transform(new Vector2(gx0, gyTop), m),
+                        Vector2.Transform(new Vector2(gx0, gyTop - gh), m),
+                        Vector2.Transform(new Vector2(gx0 + gw, gyTop - gh), m),
+                        Vector2.Transform(new Vector2(gx0 + gw, gyTop), m),
+                        u0, v0, u1, v1, color);
+                }
+                pen += adv;
+            }
+        }
+        if (page >= 0) _shapes.EndTexture();
+    }
+
+    /// <summary>A short label centred on a view pixel (icons use it for the coin's "$"), em size in pixels.</summary>
+    private void DrawCenteredLabel(string text, Vector2 center, float emPx, EColor color)
+    {
+        if (_font == null || emPx < 3) return;
+        var bucket = _font.Get(_font.BucketFor(emPx));
+        if (_font.Request(bucket, text))
+        {
+            _shapes.Flush();
+            _font.Bake(bucket);
+        }
+        float k = emPx / _font.EmOf(bucket.size);
+        float width = 0;
+        for (int i = 0; i < text.Length; i++) width += _metrics.Advance(text[i]) * emPx;
+        float pen = center.X - width * 0.5f;
+        float baseline = center.Y - _metrics.capHeight * emPx * 0.5f;
+        int page = -1;
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (bucket.glyphs.TryGetValue(text[i], out var g))
+            {
+                var pg = bucket.pages[g.page];
+                if (g.page != page)
+                {
+                    _shapes.BeginTexture(pg.texture.Id);
+                    page = g.page;
+                }
+                float x0 = pen + g.left * k, yTop = baseline - g.top * k;
+                float w = g.rec.Width * k, h = g.rec.Height * k;
+                _shapes.Quad(new(x0, yTop), new(x0, yTop - h), new(x0 + w, yTop - h), new(x0 + w, yTop),
+                    g.rec.X / pg.width, g.rec.Y / pg.height, (g.rec.X + g.rec.Width) / pg.width, (g.rec.Y + g.rec.Height) / pg.height, color);
+            }
+            pen += _metrics.Advance(text[i]) * emPx;
+        }
+        if (page >= 0) _shapes.EndTexture();
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _textures.Values)
+            if (t is Texture2D tex) Raylib.UnloadTexture(tex);
+        _textures.Clear();
+        _font?.Dispose();
+    }
+}
