@@ -1,5 +1,7 @@
 using Soakworks.Engine.Core;
 using Soakworks.Engine.Physics;
+using Soakworks.Game.Services;
+using Soakworks.Game.Shell;
 
 namespace Soakworks.Game.Facilities;
 
@@ -9,21 +11,21 @@ namespace Soakworks.Game.Facilities;
 /// </summary>
 internal static class FacilityShell
 {
-    public static void PlayPushMoneySound() { }
+    public static void PlayPushMoneySound() => AudioManager.PlayPushMoneySound();
 
-    public static void PlayUnlockSound() { }
+    public static void PlayUnlockSound() => AudioManager.PlayUnlockSound();
 
-    public static void PlayPushStuffSound() { }
+    public static void PlayPushStuffSound() => AudioManager.PlayPushStuffSound();
 
-    public static void PlayGetStuffSound() { }
+    public static void PlayGetStuffSound() => AudioManager.PlayGetStuffSound();
 
     /// <summary>The whole path graph (an area opened).</summary>
-    public static void RescanPathGraph() { }
+    public static void RescanPathGraph() => Common.RescanPathGraph();
 
     /// <summary>The path graph inside a facility's zone (the facility finished appearing).</summary>
-    public static void RescanPathGraph(Collider box) => _ = box;
+    public static void RescanPathGraph(Collider box) => Common.RescanPathGraph(box);
 
-    public static Prefab? moneyObjTemplate => null;
+    public static Prefab? moneyObjTemplate => Common.Instance?.moneyObjTemplate;
 
-    public static Prefab? stuffTemplate => null;
+    public static Prefab? stuffTemplate => Common.Instance?.stuffTemplate;
 }
