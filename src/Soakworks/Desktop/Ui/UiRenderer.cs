@@ -64,7 +64,10 @@ internal sealed class UiRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
+        // Colour blends as usual, but the view's alpha stays opaque: the view is shown over the letterbox and
+        // saved as a screenshot, and translucent UI must not punch holes into it.
+        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
         _shapes.BeginFrame(viewHeight);
         _clipOn = false;
 
@@ -85,6 +88,7 @@ internal sealed class UiRenderer : IDisposable
         _shapes.EndTexture();
         SetClip(false, default);
         Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableBackfaceCulling();
     }
 
