@@ -87,8 +87,13 @@ public sealed partial class MainManager : Component
         FindSceneReferences();
         if (leftBar != null) leftPos = leftBar.transform.localPosition.X;
         if (rightBar != null) rightPos = rightBar.transform.localPosition.X;
-        if (cameraBrain != null && cameraBlends != null) cameraBrain.customBlends = cameraBlends;
+        if (cameraBrain != null)
+        {
+            cameraBlends ??= CameraBlendAsset.Load(world);
+            if (cameraBlends != null) cameraBrain.customBlends = cameraBlends;
+        }
         if (mainFollowCamera != null) cameraField = mainFollowCamera.fieldOfView;
+        else if (mainCamera != null) cameraField = mainCamera.fieldOfView;
         if (mainCamera != null) CommonUnit.cameraAngle = mainCamera.transform.eulerAngles;
         if (gameObject.scene?.name == Config.DefaultMapName) DelayGenerateCar();
         if (!IsTutorialRunning()) StartOthers();
@@ -269,11 +274,13 @@ public sealed partial class MainManager : Component
         SetCameraField(cameraField / pinchFactor);
     }
 
-    /// <summary>Clamps to 15–70 and hands the field of view to the main follow camera.</summary>
+    /// <summary>Clamps to 15–70 and hands the field of view to the main follow camera (to the main camera
+    /// itself on a map without follow cameras).</summary>
     public void SetCameraField(float field)
     {
         cameraField = Math.Clamp(field, cameraMinField, cameraMaxField);
         if (mainFollowCamera != null) mainFollowCamera.fieldOfView = cameraField;
+        else if (mainCamera != null) mainCamera.fieldOfView = cameraField;
     }
 
     /// <summary>Touches still down this frame, and the positions of the first two.</summary>

@@ -22,7 +22,7 @@ public sealed class ShellRig : IDisposable
     public static readonly System.Numerics.Vector3 CameraAngle = new(50, 45, 0);
 
     public ShellRig(string sceneName = "Scene1", Action<ShellRig>? extra = null, int width = 1080, int height = 1920,
-        Action<World>? beforeLoad = null, bool dev = false)
+        Action<World>? beforeLoad = null, bool dev = false, bool followCamera = true)
     {
         t = new GameTestWorld();
         world.Screen.width = width;
@@ -38,11 +38,15 @@ public sealed class ShellRig : IDisposable
             camera = camGo.AddComponent<Camera>();
             camera.isMain = true;
             camGo.transform.eulerAngles = CameraAngle;
+            camera.fieldOfView = StartField;
             brain = camGo.AddComponent<CameraBrain>();
-            var followGo = new GameObject(MainManager.MainFollowCameraName);
-            follow = followGo.AddComponent<VirtualCamera>();
-            follow.fieldOfView = StartField;
-            followGo.transform.eulerAngles = CameraAngle;
+            if (followCamera)
+            {
+                var followGo = new GameObject(MainManager.MainFollowCameraName);
+                follow = followGo.AddComponent<VirtualCamera>();
+                follow.fieldOfView = StartField;
+                followGo.transform.eulerAngles = CameraAngle;
+            }
             root = PrefabLibrary.Find(MainScreenPrefab.PrefabName)!.Build(Placement.Empty(MainScreenPrefab.PrefabName), null);
             var managers = root.transform.Find("Managers")!.gameObject;
             main = managers.GetComponent<MainManager>()!;
@@ -62,6 +66,7 @@ public sealed class ShellRig : IDisposable
     public World world => t.world;
     public Camera camera { get; private set; } = null!;
     public CameraBrain brain { get; private set; } = null!;
+    /// <summary>The main follow camera (null with <c>followCamera: false</c>).</summary>
     public VirtualCamera follow { get; private set; } = null!;
     public GameObject root { get; private set; } = null!;
     public MainManager main { get; private set; } = null!;

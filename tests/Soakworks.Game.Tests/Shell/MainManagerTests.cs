@@ -184,4 +184,44 @@ public sealed class MainManagerTests
         Assert.Equal(0, Cars(rig));
         Assert.Equal(0, rig.world.Lifecycle.exceptionCount);
     }
+
+    [Theory]
+    [InlineData("[{ \"from\": \"*\", \"to\": \"StaffCamera\", \"style\": \"Linear\", \"time\": 0.3 }]", true)]
+    [InlineData("[{ \"from\": \"*\", \"to\": \"StaffCamera\", \"time\": -1 }]", false)]
+    [InlineData("{ not json", false)]
+    [InlineData(null, false)]
+    public void TheCameraBlendsAreADataAssetAndABrokenOneKeepsTheDefault(string? json, bool installed)
+    {
+        var assets = Directory.CreateTempSubdirectory("soakworks-blends").FullName;
+        try
+        {
+            if (json != null)
+            {
+                Directory.CreateDirectory(Path.Combine(assets, "data", "Data"));
+                File.WriteAllText(Path.Combine(assets, "data", "Data", "CameraBlends.json"), json);
+            }
+            Soakworks.Engine.Diagnostics.Log.ClearRecent();
+            using var rig = new ShellRig(beforeLoad: w => w.Services.Set(new Soakworks.Engine.Assets.AssetLoader(assets)));
+            var blends = rig.brain.customBlends;
+            Assert.Equal(installed, blends != null);
+            if (blends != null)
+                Assert.Equal(0.3f, blends.GetBlend("MainFollowCamera", "StaffCamera", rig.brain.defaultBlend).time, 5);
+            else if (json != null)
+                Assert.Contains(Soakworks.Engine.Diagnostics.Log.Recent, m => m.Contains("CameraBlends", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(assets, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void TheShippedCameraBlendsRead()
+    {
+        var root = Soakworks.Engine.Assets.AssetLoader.FindAssetsRoot();
+        Assert.NotNull(root);
+        using var rig = new ShellRig(beforeLoad: w => w.Services.Set(new Soakworks.Engine.Assets.AssetLoader(root!)));
+        Assert.NotNull(rig.brain.customBlends);
+        Assert.NotEmpty(rig.brain.customBlends!.rules);
+    }
 }

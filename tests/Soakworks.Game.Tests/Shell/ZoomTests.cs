@@ -146,4 +146,15 @@ public sealed class ZoomTests
         rig.Frames(1);
         AssertField(rig, 40, "wheel over a panel");
     }
+
+    [Fact]
+    public void OnAMapWithoutFollowCamerasTheZoomDrivesTheMainCamera()
+    {
+        using var rig = new ShellRig(followCamera: false);
+        Assert.Null(rig.main.mainFollowCamera);
+        Fingers(rig, 200);
+        Fingers(rig, 400);
+        Assert.Equal(20f, rig.main.cameraField, 3);
+        Assert.Equal(20f, rig.camera.fieldOfView, 3);
+    }
 }

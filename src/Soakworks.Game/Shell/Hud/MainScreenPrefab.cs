@@ -7,6 +7,7 @@ using Soakworks.Game.Content;
 using Soakworks.Game.Content.Maps;
 using Soakworks.Game.Content.Prefabs;
 using Soakworks.Game.Economy;
+using Soakworks.Game.Facilities;
 using Soakworks.Game.Services;
 
 namespace Soakworks.Game.Shell.Hud;
@@ -29,6 +30,11 @@ namespace Soakworks.Game.Shell.Hud;
 public sealed class MainScreenPrefab : PrefabBuilder
 {
     public const string PrefabName = "MainScreen";
+
+    /// <summary>The templates the shell hands out (<see cref="Common"/>), by prefab name; a missing one stays unset.</summary>
+    public const string MoneyObjPrefabName = Facility.MoneyObjPoolName;
+    public const string StuffPrefabName = StuffRack.StuffPoolName;
+    public const string CarPrefabName = "Car";
 
     /// <summary>Placeholders of the left bar, top to bottom: sign-in, tasks, main quests, skins.</summary>
     public static readonly IReadOnlyList<(string name, UiIcon icon, string caption)> LeftBarButtons =
@@ -57,7 +63,10 @@ public sealed class MainScreenPrefab : PrefabBuilder
         var managers = new GameObject("Managers", root.transform);
         var main = managers.AddComponent<MainManager>();
         managers.AddComponent<Config>();
-        managers.AddComponent<Common>();
+        var common = managers.AddComponent<Common>();
+        common.moneyObjTemplate = PrefabLibrary.Get(MoneyObjPrefabName);
+        common.stuffTemplate = PrefabLibrary.Get(StuffPrefabName);
+        if (PrefabLibrary.Get(CarPrefabName) is { } car) common.carTemplates.Add(car);
         var audio = managers.AddComponent<AudioManager>();
         audio.soundParent = new GameObject("SoundParent", managers.transform);
 
@@ -141,6 +150,7 @@ public sealed class MainScreenPrefab : PrefabBuilder
             var holder = UiBuilder.Node(bar.transform, btnName).Size(176, 176);
             var b = UiBuilder.IconButton(holder.transform, icon, null, new Vector2(128), UiTheme.Blue, "Button")
                 .Place(UiAnchor.Top, Vector2.Zero, new Vector2(128));
+            b.gameObject.AddComponent<BtnAni>();
             var label = UiBuilder.Text(holder.transform, caption, 32f, name: "Label").Place(UiAnchor.Bottom, new Vector2(0, 4), new Vector2(176, 44));
             label.wrap = false;
             label.bestFit = true;
@@ -167,6 +177,7 @@ public sealed class MainScreenPrefab : PrefabBuilder
             var button = UiBuilder.Button(group.transform, (i + 1).ToString(CultureInfo.InvariantCulture) + "\u00d7",
                     () => OnSpeedButton(speedIndex), new Vector2(120), SpeedButtons.idleColor, names[i], textSize: 50f)
                 .Place(UiAnchor.Top, new Vector2(0, -18 - i * 140), new Vector2(120, 120));
+            button.gameObject.AddComponent<BtnAni>();
             var disc = button.gameObject.GetComponent<Image>()!;
             disc.cornerRadius = 60f;
             speed.buttons[i] = button;
