@@ -231,9 +231,11 @@ public sealed class GridGraphTests
         var to = new Vector3(58, 0, 30);
         Assert.True(f.grid.FindPath(from, to, path));
         Assert.True(f.grid.FindPath(to, from, path));
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++) f.grid.FindPath(i % 2 == 0 ? from : to, i % 2 == 0 ? to : from, path);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        long bytes = SteadyAllocation.Measure(() =>
+        {
+            for (int i = 0; i < 20; i++) f.grid.FindPath(i % 2 == 0 ? from : to, i % 2 == 0 ? to : from, path);
+        });
+        Assert.Equal(0, bytes);
         Assert.False(NavFixture.Touches(path, 6f, 0f, 7f, 50f, 0.2f));
     }
 }

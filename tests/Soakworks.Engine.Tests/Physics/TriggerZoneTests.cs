@@ -274,8 +274,9 @@ public sealed class TriggerZoneTests
         }
         for (int n = 0; n < 200; n++) Frame(n);
         Assert.True(world.Physics.contactCount > 0);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int n = 0; n < 200; n++) Frame(n);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Measure(() =>
+        {
+            for (int n = 0; n < 200; n++) Frame(n);
+        }));
     }
 }
