@@ -16,9 +16,14 @@ public sealed class Record : Component
     /// <summary>The panel of debug buttons.</summary>
     public GameObject? cheatBtns;
 
+    private bool devAids => world.Services.TryGet<DevOptions>() is { enabled: true };
+
+    /// <summary>The debug buttons show from the start when the aids are on, and never otherwise.</summary>
+    protected override void OnStart() => cheatBtns?.SetActive(devAids);
+
     protected override void OnUpdate()
     {
-        if (world.Services.TryGet<DevOptions>() is not { enabled: true }) return;
+        if (!devAids) return;
         var input = world.Input;
         if (input.GetKeyDown(Key.A))
         {

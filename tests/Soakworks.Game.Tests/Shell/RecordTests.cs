@@ -60,10 +60,30 @@ public sealed class RecordTests
         var (rig, record, cheats) = Rig(dev: false);
         using (rig)
         {
+            Assert.False(cheats.activeSelf, "no debug buttons in a normal run");
             Press(rig, [Key.A]);
-            Press(rig, [Key.W]);
+            Press(rig, [Key.D]);
             Assert.All(record.canvases, c => Assert.True(c.enabled));
-            Assert.True(cheats.activeSelf);
+            Assert.False(cheats.activeSelf);
         }
+    }
+
+    [Fact]
+    public void TheMoneyButtonOfTheDebugAidsPaysIntoTheWallet()
+    {
+        using var rig = new ShellRig(dev: true);
+        var cheats = RecordOf(rig).cheatBtns!;
+        Assert.True(cheats.activeSelf);
+        rig.Frames(1);
+        var button = cheats.GetComponentInChildren<Soakworks.Engine.UI.Button>()!;
+        rig.input.PointerDown(button.rectTransform.screenRect.center);
+        rig.Frames(1);
+        rig.input.PointerUp();
+        rig.Frames(1);
+        var wallet = Soakworks.Game.Economy.AssetManager.Instance!;
+        Assert.Equal(1080, wallet.moneyCount);
+        rig.Step(2.5);
+        Assert.Equal(1080, wallet.showMoneyCount);
+        Assert.True(wallet.CheckInvariant());
     }
 }

@@ -82,6 +82,7 @@ public sealed class MainScreenPrefab : PrefabBuilder
         var tipCanvas = BuildTipCanvas(root.transform);
         record.canvases.Add(screen.canvas!);
         record.canvases.Add(tipCanvas);
+        record.cheatBtns = BuildCheatButtons(screen.canvas!.transform);
 
         var labelCamera = new GameObject("WorldUICamera", root.transform);
         labelCamera.AddComponent<WorldUICamera>();
@@ -198,6 +199,26 @@ public sealed class MainScreenPrefab : PrefabBuilder
             case 1: m.DoubleSpeedBtnOnclick(); break;
             default: m.ThirdSpeedBtnOnclick(); break;
         }
+    }
+
+    /// <summary>The debug buttons (shown only with the debug aids on, see <see cref="Record"/>): money for trying
+    /// out unlocks and purchases.</summary>
+    private static GameObject BuildCheatButtons(Transform canvas)
+    {
+        var panel = UiBuilder.Node(canvas, "CheatBtns").Place(UiAnchor.BottomLeft, new Vector2(24, 24), new Vector2(300, 110));
+        var layout = panel.gameObject.AddComponent<HorizontalLayoutGroup>();
+        layout.spacing = 16f;
+        UiBuilder.Button(panel.transform, "+$1000", static () => GiveMoney(1000), new Vector2(200, 90), UiTheme.Purple, "MoneyCheatBtn", 36f);
+        panel.gameObject.SetActive(false);
+        return panel.gameObject;
+    }
+
+    private static void GiveMoney(int amount)
+    {
+        var wallet = AssetManager.Instance;
+        if (wallet == null) return;
+        wallet.GetMoneyAni(amount);
+        wallet.GetMoneyTextAni(amount);
     }
 
     /// <summary>The wallet shows its balance on this screen's bar and flies its money images here.</summary>

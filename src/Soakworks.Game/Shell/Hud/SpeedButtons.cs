@@ -10,10 +10,8 @@ namespace Soakworks.Game.Shell.Hud;
 /// </summary>
 public sealed class SpeedButtons : Component
 {
-    public static readonly Color activeColor = Color.FromHex("#FFB53A");
-    public static readonly Color idleColor = Color.FromHex("#2E6F95").WithAlpha(0.85f);
-    public static readonly Color activeTextColor = Color.FromHex("#3A2400");
-    public static readonly Color idleTextColor = Color.white;
+    public static readonly Color activeColor = UiTheme.Yellow;
+    public static readonly Color idleColor = Color.FromHex("#2E6F95");
 
     /// <summary>Indexed by speed − 1.</summary>
     public Button?[] buttons = new Button?[3];
@@ -42,10 +40,14 @@ public sealed class SpeedButtons : Component
             bool on = i == activeIndex;
             if (discs[i] is { } d)
             {
-                d.color = on ? activeColor : idleColor;
-                d.outlineColor = on ? Color.white : Color.white.WithAlpha(0.6f);
+                // The disc's own colour and gradient change, not its tint, so the gradient stays clean.
+                d.color = Color.white;
+                d.spriteColor = on ? activeColor : idleColor;
+                d.gradientTo = UiTheme.Darker(on ? activeColor : idleColor);
+                d.outlineColor = on ? Color.white : Color.white.WithAlpha(0.55f);
+                d.outlineWidth = on ? 7f : 4f;
             }
-            if (labels[i] is { } l) l.color = on ? activeTextColor : idleTextColor;
+            if (labels[i] is { } l) l.fontSize = l.maxSize = on ? 56f : 46f;
         }
     }
 }
