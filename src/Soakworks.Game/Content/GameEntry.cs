@@ -2,6 +2,7 @@ using Soakworks.Engine.Core;
 using Soakworks.Game.Content.Maps;
 using Soakworks.Game.Content.Scenes;
 using Soakworks.Game.Services;
+using Soakworks.Game.Shell;
 
 namespace Soakworks.Game.Content;
 
@@ -20,6 +21,7 @@ public static class GameEntry
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(options);
         world.MakeCurrent();
+        world.Services.Set(new DevOptions(options.dev));
 
         var maps = new MapLoader(Path.Combine(options.assetsDirectory, "maps"));
         world.Scenes.Register(LoadingScene.Name, static _ => LoadingScene.Build());
