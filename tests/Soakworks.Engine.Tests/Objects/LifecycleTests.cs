@@ -1,6 +1,6 @@
 using Soakworks.Engine.Core;
 
-namespace Soakworks.Engine.Tests;
+namespace Soakworks.Engine.Tests.Objects;
 
 public sealed class LifecycleTests
 {
@@ -105,5 +105,60 @@ public sealed class LifecycleTests
         Assert.Same(keep, world.Find("keep"));
         Assert.Null(world.Find("gone"));
         Assert.NotNull(world.Find("fresh"));
+    }
+}
+
+public sealed class LifecycleFaultTests
+{
+    private sealed class Thrower : Component
+    {
+        public int updates;
+        protected internal override void OnUpdate()
+        {
+            updates++;
+            throw new InvalidOperationException("boom");
+        }
+    }
+
+    private sealed class Counter : Component
+    {
+        public int updates;
+        protected internal override void OnUpdate() => updates++;
+    }
+
+    [Fact]
+    public void AThrowingHook_IsCountedAndTheFrameGoesOn()
+    {
+        var world = new World();
+        Thrower? t = null;
+        Counter? c = null;
+        world.Scenes.Register("S", _ =>
+        {
+            var go = new GameObject("x");
+            t = go.AddComponent<Thrower>();
+            c = go.AddComponent<Counter>();
+        });
+        world.Scenes.LoadSceneNow("S");
+        for (int i = 0; i < 3; i++) world.Tick(1 / 60f);
+        Assert.Equal(3, t!.updates);
+        Assert.Equal(3, c!.updates);
+        Assert.Equal(3, world.Lifecycle.exceptionCount);
+    }
+
+    [Fact]
+    public void DisabledComponent_GetsNoUpdate_AndStartsWhenFirstEnabled()
+    {
+        var world = new World();
+        Counter? c = null;
+        world.Scenes.Register("S", _ => c = new GameObject("x").AddComponent<Counter>());
+        world.Scenes.LoadSceneNow("S");
+        c!.enabled = false;
+        world.Tick(1 / 60f);
+        Assert.Equal(0, c.updates);
+        Assert.Equal(LifeStage.Created, c.stage);
+        c.enabled = true;
+        world.Tick(1 / 60f);
+        Assert.Equal(LifeStage.Started, c.stage);
+        Assert.Equal(1, c.updates);
     }
 }
