@@ -42,13 +42,15 @@ public sealed class Loading : Component
     protected override void OnCreate()
     {
         _appearedAt = world.Clock.unscaledTime;
-        mapName = MapChoice.Init();
         SetFill(0f);
     }
 
     protected override void OnStart()
     {
-        if (logo != null) logo.localScale = new System.Numerics.Vector3(ScreenScaleS());
+        // The scene's config has read the map name and set the save prefix when it was created.
+        if (Config.Instance == null) Config.InitMapName();
+        mapName = Config.mapName;
+        if (logo != null) logo.localScale = new System.Numerics.Vector3(Config.UIScale_S);
         this.StartRoutine(Run());
     }
 
@@ -99,12 +101,5 @@ public sealed class Loading : Component
         if (percent == _shownPercent || progressText == null) return;
         _shownPercent = percent;
         progressText.text = percent.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
-    }
-
-    private float ScreenScaleS()
-    {
-        var s = world.Screen;
-        if (s.width <= 0 || s.height <= 0) return 1f;
-        return Math.Min(1f, s.width * 1920f / s.height / 1080f);
     }
 }

@@ -72,7 +72,7 @@ public sealed class SceneLoader : Component
         }
         while (transition != null && !transition.IsAnimationDone()) yield return Wait.NextFrame;
 
-        MapChoice.Init();
+        Config.InitMapName();
         PoolManager.Instance?.Clear();
         op.allowSceneActivation = true;
 

@@ -62,8 +62,25 @@ public sealed class LoadingTests
         t.StepUntil(() => t.world.ActiveScene.name != "Loading", maxSeconds: 5);
         Assert.Equal(expected, t.world.ActiveScene.name);
         Assert.Equal(expected, SceneData.sceneID);
+        Assert.Equal(expected, Config.mapName);
         if (asked != null) Assert.Equal(asked, t.store.GetString("mapName"));
         Assert.Equal(AssetManager.StartMoney(expected), AssetManager.Instance!.moneyCount);
+    }
+
+    [Theory]
+    [InlineData(1080, 1920, 1f)]
+    [InlineData(1080, 2400, 0.8f)]
+    [InlineData(1536, 2048, 1f)]
+    public void TheLoadingScenesConfig_SetsTheScreenScales_AndTheLogoTakesTheSmallScale(int width, int height, float logoScale)
+    {
+        using var t = new GameTestWorld();
+        t.world.Screen.width = width;
+        t.world.Screen.height = height;
+        GameEntry.Install(t.world, Options());
+        t.Frames(1);
+        Assert.NotNull(Config.Instance);
+        Assert.Equal(logoScale, Config.UIScale_S, 4);
+        Assert.Equal(logoScale, t.world.FindObjectOfType<Loading>()!.logo!.localScale.X, 4);
     }
 
     [Fact]

@@ -21,6 +21,9 @@ public static class LoadingScene
 
     public static void Build()
     {
+        // First, so the screen metrics, the language and the map name are set before anything reads them.
+        new GameObject("Config").AddComponent<Config>();
+
         var canvas = UiBuilder.ScreenCanvas("Canvas");
         var t = canvas.transform;
         var background = UiBuilder.Image(t, "Background", s_skyTop).Stretch();
