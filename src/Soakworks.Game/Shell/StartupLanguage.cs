@@ -25,11 +25,22 @@ public static class StartupLanguage
         return FromDevice(deviceDisplayName);
     }
 
-    /// <summary>"Chinese" and simplified Chinese give ChineseSimplified, traditional Chinese ChineseTraditional, the rest English.</summary>
-    public static string FromDevice(string deviceDisplayName) => DeviceLanguage.SystemLanguageOf(deviceDisplayName ?? "") switch
+    /// <summary>
+    /// Matches the device locale's language name ("Chinese", "French"; a script or region in brackets is not part
+    /// of the language's name) against the system-language names: "Chinese" and "ChineseSimplified" give
+    /// ChineseSimplified, "ChineseTraditional" gives ChineseTraditional, anything else English. So a Chinese device
+    /// of either script starts in simplified Chinese until the player picks a language.
+    /// </summary>
+    public static string FromDevice(string deviceDisplayName)
     {
-        "Chinese" or ChineseSimplified => ChineseSimplified,
-        ChineseTraditional => ChineseTraditional,
-        _ => English,
-    };
+        var name = (deviceDisplayName ?? "").Trim();
+        int paren = name.IndexOf(" (", StringComparison.Ordinal);
+        if (paren >= 0) name = name[..paren];
+        return name.Replace(" ", "", StringComparison.Ordinal) switch
+        {
+            "Chinese" or ChineseSimplified => ChineseSimplified,
+            ChineseTraditional => ChineseTraditional,
+            _ => English,
+        };
+    }
 }

@@ -10,16 +10,18 @@ public sealed class StartupLanguageTests
     [InlineData("zh_CN.UTF-8", "ChineseSimplified")]
     [InlineData("zh_SG", "ChineseSimplified")]
     [InlineData("zh", "ChineseSimplified")]
-    [InlineData("zh_TW.UTF-8", "ChineseTraditional")]
-    [InlineData("zh_HK", "ChineseTraditional")]
-    [InlineData("zh-Hant", "ChineseTraditional")]
+    [InlineData("zh_TW.UTF-8", "ChineseSimplified")]
+    [InlineData("zh_HK", "ChineseSimplified")]
+    [InlineData("zh-Hant", "ChineseSimplified")]
     [InlineData("fr_FR", "English")]
     [InlineData("ja_JP", "English")]
     [InlineData("en_US", "English")]
     [InlineData("xx_YY", "English")]
-    public void TheDeviceLanguageChoosesChineseOrEnglish(string locale, string expected)
+    [InlineData("ChineseTraditional", "ChineseTraditional")]
+    public void TheDeviceLanguageChoosesChineseOrEnglish_ChineseOfAnyScriptStartsSimplified(string locale, string expected)
     {
-        var display = DeviceLanguage.DisplayNameOfLocale(locale)!;
+        // A bare system-language name stands for itself; a locale goes through the device's display name.
+        var display = locale.Contains('_') || locale.Contains('-') || locale.Length <= 3 ? DeviceLanguage.DisplayNameOfLocale(locale)! : locale;
         Assert.Equal(expected, StartupLanguage.FromDevice(display));
         Assert.Equal(expected, StartupLanguage.Choose(new MemoryKeyValueStore(), display));
     }
