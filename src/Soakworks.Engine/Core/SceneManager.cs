@@ -88,8 +88,8 @@ public sealed class SceneManager
     {
         if (!_builders.TryGetValue(op.sceneName, out var builder))
         {
+            // The error travels on the operation; whoever asked for the load reports it once.
             op.error = $"No scene is named '{op.sceneName}'.";
-            Log.Error(op.error);
             return;
         }
         var scene = new Scene(op.sceneName);
@@ -103,13 +103,12 @@ public sealed class SceneManager
         catch (SceneBuildException e)
         {
             op.error = e.Message;
-            Log.Error(e.Message);
             Discard(scene);
         }
         catch (Exception e)
         {
             op.error = $"Building scene '{op.sceneName}' failed: {e.Message}";
-            Log.Error(op.error + "\n" + e);
+            Log.Info(e.ToString()); // the trace of a builder's own bug; the message goes with the operation
             Discard(scene);
         }
         finally
