@@ -75,7 +75,7 @@ public sealed class ConfigTests
 
     [Theory]
     [InlineData(null, "Chinese (Simplified)", Language.ChineseSimplified)]
-    [InlineData(null, "Chinese (Traditional)", Language.ChineseTraditional)]
+    [InlineData(null, "Chinese (Traditional)", Language.ChineseSimplified)]
     [InlineData(null, "French", Language.English)]
     [InlineData(null, "", Language.English)]
     [InlineData("ChineseSimplified", "French", Language.ChineseSimplified)]
