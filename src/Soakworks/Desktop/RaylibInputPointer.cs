@@ -10,6 +10,7 @@ namespace Soakworks.Desktop;
 internal sealed class RaylibInputPointer
 {
     private bool _down;
+    private bool _buttonWas;
     private Vector2 _last;
 
     public RaylibInputPointer(int fingerId) => this.fingerId = fingerId;
@@ -20,8 +21,12 @@ internal sealed class RaylibInputPointer
     /// <summary>Adds this frame's touch (if any) to <paramref name="state"/>.</summary>
     public void Update(bool pressed, Vector2 windowPos, in ViewLayout layout, InputState state)
     {
+        bool edge = pressed && !_buttonWas;
+        _buttonWas = pressed;
         if (pressed && !_down)
         {
+            // Only the moment of the press counts: a press that began on a bar stays off the view.
+            if (!edge) return;
             if (!layout.Contains(windowPos)) return; // a press on the bars is not the game's
             _down = true;
             _last = layout.WindowToViewClamped(windowPos);
@@ -43,5 +48,6 @@ internal sealed class RaylibInputPointer
         if (!_down) return;
         state.AddTouch(new Touch { fingerId = fingerId, position = _last, phase = TouchPhase.Canceled });
         _down = false;
+        _buttonWas = true; // the button may still be held when the window comes back: not a new press
     }
 }

@@ -25,7 +25,6 @@ internal sealed class UiRenderer : IDisposable
     private readonly UiFont? _font;
     private readonly IFontMetrics _metrics;
     private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
-    private int _viewW, _viewH;
     private bool _clipOn;
     private Rect _clip;
 
@@ -47,28 +46,27 @@ internal sealed class UiRenderer : IDisposable
 
     public UiFont? font => _font;
 
-    /// <summary>Triangles' vertices of the last frame (a cost figure for the notes).</summary>
+    /// <summary>Vertices and draw segments of the last frame (cost figures for the notes).</summary>
     public int lastVertices => _shapes.vertices;
+    public int lastSegments => _shapes.segments;
 
     /// <summary>Lays the UI out for the frame's final state and draws it into the current render target.</summary>
     public void Draw(World world, int viewWidth, int viewHeight)
     {
-        _viewW = viewWidth;
-        _viewH = viewHeight;
         var ui = world.UI;
         if (!ReferenceEquals(ui.fontMetrics, _metrics)) ui.fontMetrics = _metrics;
         ui.UpdateLayout();
+        _font?.Trim();
         var list = ui.drawList;
         if (list.Length == 0) return;
 
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         // Colour blends as usual, but the view's alpha stays opaque: the view is shown over the letterbox and
         // saved as a screenshot, and translucent UI must not punch holes into it.
         Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
         Rlgl.SetBlendMode(BlendMode.CustomSeparate);
-        _shapes.BeginFrame(viewHeight);
+        _shapes.BeginFrame(viewHeight, _font?.White() ?? (Rlgl.GetTextureIdDefault(), 0f, 0f));
         _clipOn = false;
 
         PrepareGlyphs(list);
@@ -84,12 +82,9 @@ internal sealed class UiRenderer : IDisposable
                 case EText text: DrawText(in e, text); break;
             }
         }
-        _shapes.Flush();
-        _shapes.EndTexture();
         SetClip(false, default);
-        Rlgl.DrawRenderBatchActive();
+        _shapes.Submit();
         Rlgl.SetBlendMode(BlendMode.Alpha);
-        Rlgl.EnableBackfaceCulling();
     }
 
     // ------------------------------------------------------------------ clipping
@@ -97,15 +92,7 @@ internal sealed class UiRenderer : IDisposable
     private void SetClip(bool on, Rect clip)
     {
         if (on == _clipOn && (!on || clip == _clip)) return;
-        _shapes.Flush();
-        _shapes.EndTexture();
-        if (on)
-        {
-            int x0 = (int)MathF.Floor(clip.xMin), x1 = (int)MathF.Ceiling(clip.xMax);
-            int yTop = (int)MathF.Floor(_viewH - clip.yMax), yBottom = (int)MathF.Ceiling(_viewH - clip.yMin);
-            Raylib.BeginScissorMode(x0, yTop, Math.Max(0, x1 - x0), Math.Max(0, yBottom - yTop));
-        }
-        else Raylib.EndScissorMode();
+        _shapes.SetClip(on, clip);
         _clipOn = on;
         _clip = clip;
     }
@@ -128,16 +115,10 @@ internal sealed class UiRenderer : IDisposable
         var fill = img.spriteColor * tint;
         fill = fill.WithAlpha(fill.a * a);
         var edgeTint = state.WithAlpha(state.a * a);
-        bool ellipse = img.shape == ImageShape.Ellipse;
-        float radius = MathF.Min(img.cornerRadius, MathF.Min(r.width, r.height) * 0.5f);
-        int segs = UiShapes.CornerSegments(radius * s);
-        int ellipsePts = UiShapes.EllipsePoints(MathF.Max(r.width, r.height) * 0.5f * s);
+        var shape = new ShapeSpec(img.shape == ImageShape.Ellipse, MathF.Min(img.cornerRadius, MathF.Min(r.width, r.height) * 0.5f), s, r, m);
         float px = 1f / s; // one view pixel in local units
         Span<Vector2> c0 = stackalloc Vector2[UiShapes.MaxContour];
         Span<Vector2> c1 = stackalloc Vector2[UiShapes.MaxContour];
-
-        int Contour(Rect rr, float grow, Span<Vector2> into) =>
-            ellipse ? UiShapes.Ellipse(rr, grow, ellipsePts, m, into) : UiShapes.RoundedRect(rr, radius, grow, segs, m, into);
 
         // Soft shadow: the shape moved by the offset, its edge blurred over a few pixels.
         var sc = img.shadowColor;
@@ -147,14 +128,13 @@ internal sealed class UiRenderer : IDisposable
             var sr = new Rect(r.x + off.X, r.y + off.Y, r.width, r.height);
             float blur = MathF.Max(2f, off.Length() * s * 0.9f) * px;
             var col = sc.WithAlpha(sc.a * a * state.a);
-            int n = Contour(sr, -blur * 0.5f, c0);
-            Contour(sr, blur * 0.5f, c1);
-            _shapes.FillConvex(c0[..n], col);
-            _shapes.Band(c0[..n], c1[..n], col, col.WithAlpha(0));
+            int n = shape.Contour(sr, -blur * 0.5f, c0);
+            shape.Contour(sr, blur * 0.5f, c1);
+            _shapes.Fill(c0[..n], c1[..n], col, col, 0, 0);
         }
 
         bool cut = img.fillMethod is ImageFillMethod.Horizontal or ImageFillMethod.Vertical && img.fillAmount < 1f;
-        if (img.fillMethod != ImageFillMethod.None && img.fillAmount <= 0f) { DrawEdges(img, r, m, s, edgeTint, Contour, c0, c1); return; }
+        if (img.fillMethod != ImageFillMethod.None && img.fillAmount <= 0f) { DrawEdges(img, r, m, s, edgeTint, in shape, c0, c1); return; }
         if (cut && AxisAligned(m)) PushFillCut(in e, img, r, m);
 
         if (img.fillMethod == ImageFillMethod.Radial360 && img.fillAmount < 1f)
@@ -167,33 +147,48 @@ internal sealed class UiRenderer : IDisposable
         }
         else if (!img.hollow && fill.a > 0)
         {
-            int n = Contour(r, -0.5f * px, c0);
-            Contour(r, 0.5f * px, c1);
+            int n = shape.Contour(r, -0.5f * px, c0);
+            shape.Contour(r, 0.5f * px, c1);
             if (img.gradientTo is EColor bottom)
             {
                 var bot = bottom * tint;
                 bot = bot.WithAlpha(bot.a * a);
                 var top = Vector2.Transform(new Vector2(0, r.yMax), m).Y;
                 var low = Vector2.Transform(new Vector2(0, r.yMin), m).Y;
-                _shapes.FillConvexGradient(c0[..n], fill, bot, top, low);
-                // The feather takes the colour of the edge it hugs.
-                Span<Vector2> mid = c0[..n];
-                _shapes.Band(mid, c1[..n], EColor.Lerp(fill, bot, 0.5f), EColor.Lerp(fill, bot, 0.5f).WithAlpha(0));
+                _shapes.Fill(c0[..n], c1[..n], fill, bot, top, low);
             }
             else
             {
-                _shapes.FillConvex(c0[..n], fill);
-                _shapes.Band(c0[..n], c1[..n], fill, fill.WithAlpha(0));
+                _shapes.Fill(c0[..n], c1[..n], fill, fill, 0, 0);
             }
         }
         if (cut && AxisAligned(m)) SetClip(e.clipped, e.clip);
 
-        DrawEdges(img, r, m, s, edgeTint, Contour, c0, c1);
+        DrawEdges(img, r, m, s, edgeTint, in shape, c0, c1);
     }
 
-    private delegate int ContourFn(Rect r, float grow, Span<Vector2> into);
+    /// <summary>The outline of an image's shape at any growth, with the segment counts fixed once so contours pair.</summary>
+    private readonly struct ShapeSpec
+    {
+        private readonly bool _ellipse;
+        private readonly float _radius;
+        private readonly int _segs, _points;
+        private readonly Matrix3x2 _m;
 
-    private void DrawEdges(EImage img, Rect r, in Matrix3x2 m, float s, EColor edgeTint, ContourFn contour, Span<Vector2> c0, Span<Vector2> c1)
+        public ShapeSpec(bool ellipse, float radius, float pixelScale, Rect r, in Matrix3x2 m)
+        {
+            _ellipse = ellipse;
+            _radius = radius;
+            _segs = UiShapes.CornerSegments(radius * pixelScale);
+            _points = UiShapes.EllipsePoints(MathF.Max(r.width, r.height) * 0.5f * pixelScale);
+            _m = m;
+        }
+
+        public int Contour(Rect r, float grow, Span<Vector2> into) =>
+            _ellipse ? UiShapes.Ellipse(r, grow, _points, _m, into) : UiShapes.RoundedRect(r, _radius, grow, _segs, _m, into);
+    }
+
+    private void DrawEdges(EImage img, Rect r, in Matrix3x2 m, float s, EColor edgeTint, in ShapeSpec contour, Span<Vector2> c0, Span<Vector2> c1)
     {
         float px = 1f / s;
         // Outline inside the edge, feathered on both sides.
@@ -203,13 +198,11 @@ internal sealed class UiRenderer : IDisposable
             float w = MathF.Max(img.outlineWidth * s, 1f) * px;
             Span<Vector2> c2 = stackalloc Vector2[UiShapes.MaxContour];
             Span<Vector2> c3 = stackalloc Vector2[UiShapes.MaxContour];
-            int n = contour(r, 0.5f * px, c0);
-            contour(r, -0.5f * px, c1);
-            contour(r, -(w - 0.5f * px), c2);
-            contour(r, -(w + 0.5f * px), c3);
-            _shapes.Band(c0[..n], c1[..n], oc.WithAlpha(0), oc);
-            _shapes.Band(c1[..n], c2[..n], oc, oc);
-            _shapes.Band(c2[..n], c3[..n], oc, oc.WithAlpha(0));
+            int n = contour.Contour(r, 0.5f * px, c0);
+            contour.Contour(r, -0.5f * px, c1);
+            contour.Contour(r, -(w - 0.5f * px), c2);
+            contour.Contour(r, -(w + 0.5f * px), c3);
+            _shapes.Bands(c0[..n], oc.WithAlpha(0), c1[..n], oc, c2[..n], oc, c3[..n], oc.WithAlpha(0));
         }
         if (img.icon != UiIcon.None && img.iconColor.a > 0)
         {
@@ -302,7 +295,7 @@ internal sealed class UiRenderer : IDisposable
     {
         public string? text;
         public int bucket;
-        public int pages;
+        public int generation;
     }
 
     /// <summary>Makes sure every visible text's characters exist at the size it is drawn, baking new glyph pages
@@ -318,13 +311,13 @@ internal sealed class UiRenderer : IDisposable
             if (em < 2) continue;
             var b = _font.Get(_font.BucketFor(em));
             var check = t._hostData as TextCheck;
-            if (check != null && ReferenceEquals(check.text, t.text) && check.bucket == b.size && check.pages == b.pages.Count && b.pending.Count == 0) continue;
+            if (check != null && ReferenceEquals(check.text, t.text) && check.bucket == b.size && check.generation == _font.generation && b.pending.Count == 0) continue;
             _font.Request(b, t.text);
             if (b.pending.Count > 0) _font.Bake(b);
             check ??= new TextCheck();
             check.text = t.text;
             check.bucket = b.size;
-            check.pages = b.pages.Count;
+            check.generation = _font.generation;
             t._hostData = check;
         }
     }
@@ -410,20 +403,19 @@ internal sealed class UiRenderer : IDisposable
                     i++;
                 }
                 float adv = _metrics.Advance(cp) * size;
-                if (cp > 32 && bucket.glyphs.TryGetValue(cp, out var g))
+                if (cp > 32 && bucket.glyphs.TryGetValue(cp, out var g) && g.page >= 0)
                 {
                     if (g.page != page)
                     {
-                        _shapes.BeginTexture(bucket.pages[g.page].texture.Id);
+                        _shapes.BeginTexture(_font!.pages[g.page].texture.Id);
                         page = g.page;
                     }
-                    var pg = bucket.pages[g.page];
-                    const float pad = 1f;
+                    const float pad = 1f, inv = 1f / UiFont.PageSize;
                     float gx0 = pen + (g.left - pad) * k;
                     float gyTop = origin.Y - (g.top - pad) * k;
-                    float gw = (g.rec.Width + pad * 2) * k, gh = (g.rec.Height + pad * 2) * k;
-                    float u0 = (g.rec.X - pad) / pg.width, v0 = (g.rec.Y - pad) / pg.height;
-                    float u1 = (g.rec.X + g.rec.Width + pad) / pg.width, v1 = (g.rec.Y + g.rec.Height + pad) / pg.height;
+                    float gw = (g.width + pad * 2) * k, gh = (g.height + pad * 2) * k;
+                    float u0 = (g.x - pad) * inv, v0 = (g.y - pad) * inv;
+                    float u1 = (g.x + g.width + pad) * inv, v1 = (g.y + g.height + pad) * inv;
                     _shapes.Quad(
                         Vector2.Transform(new Vector2(gx0, gyTop), m),
                         Vector2.Transform(new Vector2(gx0, gyTop - gh), m),
@@ -442,11 +434,7 @@ internal sealed class UiRenderer : IDisposable
     {
         if (_font == null || emPx < 3) return;
         var bucket = _font.Get(_font.BucketFor(emPx));
-        if (_font.Request(bucket, text))
-        {
-            _shapes.Flush();
-            _font.Bake(bucket);
-        }
+        if (_font.Request(bucket, text)) _font.Bake(bucket);
         float k = emPx / _font.EmOf(bucket.size);
         float width = 0;
         for (int i = 0; i < text.Length; i++) width += _metrics.Advance(text[i]) * emPx;
@@ -455,18 +443,18 @@ internal sealed class UiRenderer : IDisposable
         int page = -1;
         for (int i = 0; i < text.Length; i++)
         {
-            if (bucket.glyphs.TryGetValue(text[i], out var g))
+            if (bucket.glyphs.TryGetValue(text[i], out var g) && g.page >= 0)
             {
-                var pg = bucket.pages[g.page];
                 if (g.page != page)
                 {
-                    _shapes.BeginTexture(pg.texture.Id);
+                    _shapes.BeginTexture(_font.pages[g.page].texture.Id);
                     page = g.page;
                 }
+                const float inv = 1f / UiFont.PageSize;
                 float x0 = pen + g.left * k, yTop = baseline - g.top * k;
-                float w = g.rec.Width * k, h = g.rec.Height * k;
+                float w = g.width * k, h = g.height * k;
                 _shapes.Quad(new(x0, yTop), new(x0, yTop - h), new(x0 + w, yTop - h), new(x0 + w, yTop),
-                    g.rec.X / pg.width, g.rec.Y / pg.height, (g.rec.X + g.rec.Width) / pg.width, (g.rec.Y + g.rec.Height) / pg.height, color);
+                    g.x * inv, g.y * inv, (g.x + g.width) * inv, (g.y + g.height) * inv, color);
             }
             pen += _metrics.Advance(text[i]) * emPx;
         }
@@ -479,5 +467,6 @@ internal sealed class UiRenderer : IDisposable
             if (t is Texture2D tex) Raylib.UnloadTexture(tex);
         _textures.Clear();
         _font?.Dispose();
+        _shapes.Dispose();
     }
 }

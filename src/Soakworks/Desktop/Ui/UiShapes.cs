@@ -1,85 +1,65 @@
 using System.Numerics;
-using Raylib_cs;
 using Soakworks.Engine.UI;
 using EColor = Soakworks.Engine.Rendering.Color;
 
 namespace Soakworks.Desktop.Ui;
 
 /// <summary>
-/// Tessellates UI shapes into rlgl triangles in view pixels (bottom-left origin in, flipped to the render
+/// Tessellates UI shapes into indexed triangles in view pixels (bottom-left origin in, flipped to the render
 /// texture's top-left origin out). Edges get a one-pixel feather, so shapes look smooth without multisampling.
-/// Contours are made in the element's own space and mapped through its placement, so rotation and scale work.
+/// Contours are made in the element's own space and mapped through its placement, so rotation and scale work;
+/// contours made with the same segment count pair up point by point (fill, feather, outline bands).
 /// </summary>
-internal sealed class UiShapes
+internal sealed class UiShapes : IDisposable
 {
     public const int MaxContour = 256;
 
+    private readonly UiVertexBuffer _buf = new();
     private float _viewHeight;
-    private uint _lastRgba = 0xFFFFFFFF;
-    private bool _colorSet;
-    private int _mode = -1;
+    private uint _white;
+    private float _wu, _wv;
 
-    public int vertices { get; private set; }
+    public int vertices => _buf.vertexCount;
+    public int segments => _buf.drawCalls;
 
-    public void BeginFrame(int viewHeight)
+    /// <param name="white">A texture with a white texel at (u, v): shapes sample it, so they share a texture (and a
+    /// draw call) with the text drawn from the same atlas.</param>
+    public void BeginFrame(int viewHeight, (uint texture, float u, float v) white)
     {
         _viewHeight = viewHeight;
-        _colorSet = false;
-        _mode = -1;
-        vertices = 0;
+        (_white, _wu, _wv) = white;
+        _buf.Begin();
     }
 
-    /// <summary>Ends any open primitive run (before a texture change or a flush).</summary>
-    public void Flush()
+    private int Reserve(int vertices, int indices)
     {
-        if (_mode < 0) return;
-        Rlgl.End();
-        _mode = -1;
+        _buf.SetTexture(_white);
+        return _buf.Reserve(vertices, indices);
     }
 
-    private void Triangles(int count)
-    {
-        if (_mode == 0) return;
-        Flush();
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Triangles);
-        _mode = 0;
-        _ = count;
-    }
+    /// <summary>Draws the frame's remaining triangles (in order, clipped, per texture).</summary>
+    public void Submit() => _buf.Submit();
 
-    private void Color(EColor c)
-    {
-        byte r = ToByte(c.r), g = ToByte(c.g), b = ToByte(c.b), a = ToByte(c.a);
-        uint rgba = (uint)(r << 24 | g << 16 | b << 8 | a);
-        if (_colorSet && rgba == _lastRgba) return;
-        _lastRgba = rgba;
-        _colorSet = true;
-        Rlgl.Color4ub(r, g, b, a);
-    }
+    /// <summary>Clips what follows to a rectangle in view pixels (bottom-left origin).</summary>
+    public void SetClip(bool clipped, Rect clip) => _buf.SetClip(clipped, clip);
+
+    public static uint Pack(EColor c) =>
+        (uint)(ToByte(c.r) | ToByte(c.g) << 8 | ToByte(c.b) << 16 | ToByte(c.a) << 24);
 
     public static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
-    private void V(Vector2 p)
-    {
-        Rlgl.Vertex2f(p.X, _viewHeight - p.Y);
-        vertices++;
-    }
+    private int V(Vector2 p, uint rgba) => _buf.Vertex_(p.X, _viewHeight - p.Y, _wu, _wv, rgba);
 
-    private void Tri(Vector2 a, EColor ca, Vector2 b, EColor cb, Vector2 c, EColor cc)
-    {
-        Color(ca); V(a);
-        Color(cb); V(b);
-        Color(cc); V(c);
-    }
+    public void Dispose() => _buf.Dispose();
 
     // ------------------------------------------------------------------ contours
 
     /// <summary>Segments per rounded corner for a radius of this many pixels.</summary>
-    public static int CornerSegments(float radiusPx) => Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(MathF.Max(radiusPx, 0)) * 1.6f), 1, 14);
+    public static int CornerSegments(float radiusPx) => Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(MathF.Max(radiusPx, 0)) * 1.3f), 1, 12);
 
     /// <summary>A rounded rectangle's outline (counter-clockwise, y up) grown by <paramref name="grow"/> local units
     /// (negative shrinks), mapped to view pixels. Every call with the same segment count gives the same number of
-    /// points, so two contours pair up point by point.</summary>
+    /// points.</summary>
     public static int RoundedRect(Rect r, float radius, float grow, int segs, in Matrix3x2 m, Span<Vector2> into)
     {
         float x0 = r.xMin - grow, y0 = r.yMin - grow, x1 = r.xMax + grow, y1 = r.yMax + grow;
@@ -114,39 +94,41 @@ internal sealed class UiShapes
         return points;
     }
 
-    public static int EllipsePoints(float radiusPx) => Math.Clamp((int)(MathF.Sqrt(MathF.Max(radiusPx, 1)) * 6f), 12, MaxContour - 4);
+    public static int EllipsePoints(float radiusPx) => Math.Clamp((int)(MathF.Sqrt(MathF.Max(radiusPx, 1)) * 5f), 12, MaxContour - 4);
 
     // ------------------------------------------------------------------ fills
 
-    /// <summary>Fills a convex contour with one colour.</summary>
-    public void FillConvex(ReadOnlySpan<Vector2> pts, EColor c)
+    /// <summary>Fills a convex contour, colour fading from <paramref name="top"/> to <paramref name="bottom"/> between
+    /// two view-pixel heights (the same colour twice: flat), with a feather band out to <paramref name="feather"/>
+    /// (paired with the contour; pass an empty span for none).</summary>
+    public void Fill(ReadOnlySpan<Vector2> pts, ReadOnlySpan<Vector2> feather, EColor top, EColor bottom, float yTop, float yBottom)
     {
-        if (pts.Length < 3 || c.a <= 0) return;
-        Triangles(pts.Length * 3);
+        int n = pts.Length;
+        if (n < 3) return;
+        bool band = feather.Length == n;
+        int b0 = Reserve(n * (band ? 2 : 1) + 1, n * (band ? 9 : 3));
+        bool flat = top == bottom;
+        uint flatC = Pack(top);
         var center = Centroid(pts);
-        for (int i = 0; i < pts.Length; i++)
+        int ci = V(center, flat ? flatC : Pack(Shade(center.Y, top, bottom, yTop, yBottom)));
+        for (int i = 0; i < n; i++) V(pts[i], flat ? flatC : Pack(Shade(pts[i].Y, top, bottom, yTop, yBottom)));
+        for (int i = 0; i < n; i++) _buf.Triangle(ci, b0 + 1 + i, b0 + 1 + (i + 1) % n);
+        if (!band) return;
+        int o0 = b0 + 1 + n;
+        for (int i = 0; i < n; i++)
         {
-            var a = pts[i];
-            var b = pts[(i + 1) % pts.Length];
-            Tri(center, c, a, c, b, c);
+            var c = flat ? top : Shade(pts[i].Y, top, bottom, yTop, yBottom);
+            V(feather[i], Pack(c.WithAlpha(0)));
+        }
+        for (int i = 0; i < n; i++)
+        {
+            int j = (i + 1) % n;
+            _buf.Triangle(b0 + 1 + i, o0 + i, o0 + j);
+            _buf.Triangle(b0 + 1 + i, o0 + j, b0 + 1 + j);
         }
     }
 
-    /// <summary>Fills a convex contour fading from <paramref name="top"/> to <paramref name="bottom"/> between the given
-    /// view-pixel heights.</summary>
-    public void FillConvexGradient(ReadOnlySpan<Vector2> pts, EColor top, EColor bottom, float yTop, float yBottom)
-    {
-        if (pts.Length < 3) return;
-        Triangles(pts.Length * 3);
-        var center = Centroid(pts);
-        var cc = Shade(center.Y, top, bottom, yTop, yBottom);
-        for (int i = 0; i < pts.Length; i++)
-        {
-            var a = pts[i];
-            var b = pts[(i + 1) % pts.Length];
-            Tri(center, cc, a, Shade(a.Y, top, bottom, yTop, yBottom), b, Shade(b.Y, top, bottom, yTop, yBottom));
-        }
-    }
+    public void FillConvex(ReadOnlySpan<Vector2> pts, EColor c) => Fill(pts, default, c, c, 0, 0);
 
     private static EColor Shade(float y, EColor top, EColor bottom, float yTop, float yBottom)
     {
@@ -155,19 +137,33 @@ internal sealed class UiShapes
         return EColor.Lerp(top, bottom, t);
     }
 
-    /// <summary>The band between two paired closed contours, colour <paramref name="ca"/> on the first and
-    /// <paramref name="cb"/> on the second (a feather, an outline, a soft shadow).</summary>
-    public void Band(ReadOnlySpan<Vector2> a, ReadOnlySpan<Vector2> b, EColor ca, EColor cb)
+    /// <summary>Bands between consecutive paired closed contours, each contour with its own colour (a feather,
+    /// an outline with feathered edges, a soft shadow).</summary>
+    public void Bands(ReadOnlySpan<Vector2> a, EColor ca, ReadOnlySpan<Vector2> b, EColor cb, ReadOnlySpan<Vector2> c = default, EColor cc = default, ReadOnlySpan<Vector2> d = default, EColor cd = default)
     {
-        int n = Math.Min(a.Length, b.Length);
-        if (n < 2 || (ca.a <= 0 && cb.a <= 0)) return;
-        Triangles(n * 6);
-        for (int i = 0; i < n; i++)
+        int n = a.Length;
+        int rings = d.Length == n ? 4 : c.Length == n ? 3 : 2;
+        if (n < 2) return;
+        int b0 = Reserve(n * rings, n * 6 * (rings - 1));
+        Ring(a, Pack(ca));
+        Ring(b, Pack(cb));
+        if (rings > 2) Ring(c, Pack(cc));
+        if (rings > 3) Ring(d, Pack(cd));
+        for (int r = 0; r + 1 < rings; r++)
         {
-            int j = (i + 1) % n;
-            Tri(a[i], ca, b[i], cb, b[j], cb);
-            Tri(a[i], ca, b[j], cb, a[j], ca);
+            int p = b0 + r * n, q = p + n;
+            for (int i = 0; i < n; i++)
+            {
+                int j = (i + 1) % n;
+                _buf.Triangle(p + i, q + i, q + j);
+                _buf.Triangle(p + i, q + j, p + j);
+            }
         }
+    }
+
+    private void Ring(ReadOnlySpan<Vector2> pts, uint rgba)
+    {
+        for (int i = 0; i < pts.Length; i++) V(pts[i], rgba);
     }
 
     /// <summary>A convex polygon given in view pixels, with a half-pixel feather on each side of its edge.</summary>
@@ -178,8 +174,7 @@ internal sealed class UiShapes
         Span<Vector2> inner = stackalloc Vector2[n];
         Span<Vector2> outer = stackalloc Vector2[n];
         Offset(pts, 0.5f, inner, outer);
-        FillConvex(inner, c);
-        Band(inner, outer, c, c.WithAlpha(0));
+        Fill(inner, outer, c, c, 0, 0);
     }
 
     /// <summary>Moves each point of a convex contour along its outward normal (mitred) by ±<paramref name="d"/> pixels.</summary>
@@ -242,14 +237,16 @@ internal sealed class UiShapes
     public void Circle(Vector2 c, float radius, EColor color)
     {
         if (radius <= 0) return;
-        int n = Math.Clamp((int)(MathF.Sqrt(radius) * 6), 10, 96);
-        Span<Vector2> pts = stackalloc Vector2[n];
+        int n = Math.Clamp((int)(MathF.Sqrt(radius) * 5), 10, 96);
+        Span<Vector2> inner = stackalloc Vector2[n];
+        Span<Vector2> outer = stackalloc Vector2[n];
         for (int i = 0; i < n; i++)
         {
-            float a = MathF.PI * 2 * i / n;
-            pts[i] = c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
+            var d = new Vector2(MathF.Cos(MathF.PI * 2 * i / n), MathF.Sin(MathF.PI * 2 * i / n));
+            inner[i] = c + d * MathF.Max(0, radius - 0.5f);
+            outer[i] = c + d * (radius + 0.5f);
         }
-        FillConvexSmooth(pts, color);
+        Fill(inner, outer, color, color, 0, 0);
     }
 
     /// <summary>A straight stroke with round ends.</summary>
@@ -268,86 +265,68 @@ internal sealed class UiShapes
         }
     }
 
-    /// <summary>An arc stroke (angles in radians, counter-clockwise from +x).</summary>
+    /// <summary>An arc stroke (angles in radians, counter-clockwise from +x), feathered on both sides.</summary>
     public void Arc(Vector2 c, float radius, float width, float from, float to, EColor color)
     {
-        int n = Math.Clamp((int)(MathF.Abs(to - from) * MathF.Sqrt(MathF.Max(radius, 1)) * 2.2f), 4, MaxContour / 2 - 2);
-        Span<Vector2> outer0 = stackalloc Vector2[n + 1];
-        Span<Vector2> inner0 = stackalloc Vector2[n + 1];
-        Span<Vector2> outer1 = stackalloc Vector2[n + 1];
-        Span<Vector2> inner1 = stackalloc Vector2[n + 1];
+        int n = Math.Clamp((int)(MathF.Abs(to - from) * MathF.Sqrt(MathF.Max(radius, 1)) * 2f), 4, MaxContour / 2 - 2) + 1;
         float h = width * 0.5f;
-        for (int i = 0; i <= n; i++)
+        int b0 = Reserve(n * 4, (n - 1) * 18);
+        uint solid = Pack(color), clear = Pack(color.WithAlpha(0));
+        Span<float> radii = [radius + h + 0.5f, radius + h - 0.5f, radius - h + 0.5f, radius - h - 0.5f];
+        for (int r = 0; r < 4; r++)
         {
-            float a = from + (to - from) * i / n;
-            var dir = new Vector2(MathF.Cos(a), MathF.Sin(a));
-            outer1[i] = c + dir * (radius + h + 0.5f);
-            outer0[i] = c + dir * (radius + h - 0.5f);
-            inner0[i] = c + dir * (radius - h + 0.5f);
-            inner1[i] = c + dir * (radius - h - 0.5f);
+            for (int i = 0; i < n; i++)
+            {
+                float a = from + (to - from) * i / (n - 1);
+                V(c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * MathF.Max(0, radii[r]), r is 0 or 3 ? clear : solid);
+            }
         }
-        var clear = color.WithAlpha(0);
-        Strip(inner0, outer0, color, color);
-        Strip(outer0, outer1, color, clear);
-        Strip(inner0, inner1, color, clear);
-    }
-
-    /// <summary>An open band between two paired polylines.</summary>
-    public void Strip(ReadOnlySpan<Vector2> a, ReadOnlySpan<Vector2> b, EColor ca, EColor cb)
-    {
-        int n = Math.Min(a.Length, b.Length);
-        if (n < 2) return;
-        Triangles((n - 1) * 6);
-        for (int i = 0; i + 1 < n; i++)
+        for (int r = 0; r < 3; r++)
         {
-            Tri(a[i], ca, b[i], cb, b[i + 1], cb);
-            Tri(a[i], ca, b[i + 1], cb, a[i + 1], ca);
+            int p = b0 + r * n, q = p + n;
+            for (int i = 0; i + 1 < n; i++)
+            {
+                _buf.Triangle(p + i, q + i, q + i + 1);
+                _buf.Triangle(p + i, q + i + 1, p + i + 1);
+            }
         }
     }
 
-    /// <summary>A pie slice of an ellipse in view pixels (angles in radians); the straight edges are not feathered.</summary>
+    /// <summary>A pie slice of an ellipse (angles in radians); the straight edges are not feathered.</summary>
     public void Pie(Rect r, in Matrix3x2 m, float from, float to, EColor color)
     {
         int n = Math.Clamp((int)(MathF.Abs(to - from) * 12), 3, MaxContour - 2);
-        Span<Vector2> pts = stackalloc Vector2[n + 2];
+        int b0 = Reserve(n + 2, n * 3);
+        uint rgba = Pack(color);
         var c = r.center;
-        pts[0] = Vector2.Transform(c, m);
+        V(Vector2.Transform(c, m), rgba);
         for (int i = 0; i <= n; i++)
         {
             float a = from + (to - from) * i / n;
-            pts[i + 1] = Vector2.Transform(c + new Vector2(MathF.Cos(a) * r.width * 0.5f, MathF.Sin(a) * r.height * 0.5f), m);
+            V(Vector2.Transform(c + new Vector2(MathF.Cos(a) * r.width * 0.5f, MathF.Sin(a) * r.height * 0.5f), m), rgba);
         }
-        Triangles(n * 3);
-        for (int i = 1; i <= n; i++) Tri(pts[0], color, pts[i], color, pts[i + 1], color);
+        for (int i = 1; i <= n; i++) _buf.Triangle(b0, b0 + i, b0 + i + 1);
     }
 
     // ------------------------------------------------------------------ textured quads
 
-    /// <summary>Starts textured quads with this texture (call before <see cref="Quad"/>).</summary>
-    public void BeginTexture(uint textureId)
-    {
-        Flush();
-        Rlgl.SetTexture(textureId);
-        Rlgl.Begin(DrawMode.Quads);
-        _mode = 1;
-    }
+    /// <summary>Textured quads that follow use this texture.</summary>
+    public void BeginTexture(uint textureId) => _buf.SetTexture(textureId);
 
     /// <summary>One textured quad: corners in view pixels (top-left, bottom-left, bottom-right, top-right) and the
     /// matching texture coordinates.</summary>
     public void Quad(Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, float u0, float v0, float u1, float v1, EColor c)
     {
-        Color(c);
-        Rlgl.TexCoord2f(u0, v0); V(tl);
-        Rlgl.TexCoord2f(u0, v1); V(bl);
-        Rlgl.TexCoord2f(u1, v1); V(br);
-        Rlgl.TexCoord2f(u1, v0); V(tr);
+        uint rgba = Pack(c);
+        float h = _viewHeight;
+        int b0 = _buf.Reserve(4, 6);
+        _buf.Vertex_(tl.X, h - tl.Y, u0, v0, rgba);
+        _buf.Vertex_(bl.X, h - bl.Y, u0, v1, rgba);
+        _buf.Vertex_(br.X, h - br.Y, u1, v1, rgba);
+        _buf.Vertex_(tr.X, h - tr.Y, u1, v0, rgba);
+        _buf.Triangle(b0, b0 + 1, b0 + 2);
+        _buf.Triangle(b0, b0 + 2, b0 + 3);
     }
 
-    public void EndTexture()
-    {
-        if (_mode != 1) return;
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        _mode = -1;
-    }
+    public void EndTexture() => _buf.SetTexture(_white);
 }

@@ -1,0 +1,192 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Soakworks.Engine.UI;
+
+namespace Soakworks.Desktop.Ui;
+
+/// <summary>
+/// The UI's indexed triangles for one frame, drawn in segments that share a texture and a clip rectangle, with
+/// raylib's default shader. Vertices are written into memory (not one rlgl call each) and shared between the
+/// triangles of a shape, which keeps a busy HUD cheap even on a software GL.
+/// </summary>
+internal sealed unsafe class UiVertexBuffer : IDisposable
+{
+    [StructLayout(LayoutKind.Sequential)]
+    private struct Vertex
+    {
+        public float x, y, u, v;
+        public uint rgba;
+    }
+
+    private struct Segment
+    {
+        public int first, count;
+        public uint texture;
+        public bool clipped;
+        public Rect clip;
+    }
+
+    /// <summary>Indices are 16-bit; a frame with more vertices is drawn in several batches.</summary>
+    public const int MaxVertices = 65535;
+
+    private const int GlFloat = 0x1406;
+    private const int GlUnsignedByte = 0x1401;
+
+    private Vertex[] _vertices = new Vertex[8192];
+    private ushort[] _indices = new ushort[24576];
+    private int _vcount, _icount;
+    private readonly List<Segment> _segments = new();
+    private uint _texture;
+    private bool _clipped;
+    private Rect _clip;
+    private uint _vao, _vbo, _ebo;
+    private int _gpuVertices, _gpuIndices;
+
+    /// <summary>Vertices and draw calls of the frame so far (all batches).</summary>
+    public int vertexCount { get; private set; }
+    public int drawCalls { get; private set; }
+
+    public void Begin()
+    {
+        _vcount = _icount = 0;
+        vertexCount = drawCalls = 0;
+        _segments.Clear();
+        _texture = Rlgl.GetTextureIdDefault();
+        _clipped = false;
+        _clip = default;
+    }
+
+    public void SetTexture(uint id) => _texture = id == 0 ? Rlgl.GetTextureIdDefault() : id;
+
+    public void SetClip(bool clipped, Rect clip)
+    {
+        _clipped = clipped;
+        _clip = clip;
+    }
+
+    /// <summary>Makes room for a shape of <paramref name="vertices"/> vertices and <paramref name="indices"/>
+    /// indices; returns the index its first vertex will get.</summary>
+    public int Reserve(int vertices, int indices)
+    {
+        if (_vcount + vertices > MaxVertices) Submit();
+        if (_vcount + vertices > _vertices.Length) Array.Resize(ref _vertices, Math.Max(_vertices.Length * 2, _vcount + vertices));
+        if (_icount + indices > _indices.Length) Array.Resize(ref _indices, Math.Max(_indices.Length * 2, _icount + indices));
+        if (_segments.Count == 0 || !Matches(_segments[^1]))
+            _segments.Add(new Segment { first = _icount, texture = _texture, clipped = _clipped, clip = _clip });
+        return _vcount;
+    }
+
+    private bool Matches(in Segment s) => s.texture == _texture && s.clipped == _clipped && (!_clipped || s.clip == _clip);
+
+    /// <summary>Adds a vertex at a render-target pixel (top-left origin); call <see cref="Reserve"/> first.</summary>
+    public int Vertex_(float x, float y, float u, float v, uint rgba)
+    {
+        _vertices[_vcount] = new Vertex { x = x, y = y, u = u, v = v, rgba = rgba };
+        return _vcount++;
+    }
+
+    public void Triangle(int a, int b, int c)
+    {
+        _indices[_icount++] = (ushort)a;
+        _indices[_icount++] = (ushort)b;
+        _indices[_icount++] = (ushort)c;
+        var s = _segments[^1];
+        s.count += 3;
+        _segments[^1] = s;
+    }
+
+    /// <summary>Draws what was added since the last submit into the current target.</summary>
+    public void Submit()
+    {
+        if (_icount == 0)
+        {
+            _vcount = 0;
+            _segments.Clear();
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        EnsureGpu(_vcount, _icount);
+        Rlgl.EnableVertexArray(_vao);
+        fixed (Vertex* p = _vertices)
+            Rlgl.UpdateVertexBuffer(_vbo, p, _vcount * sizeof(Vertex), 0);
+        fixed (ushort* p = _indices)
+            Rlgl.UpdateVertexBufferElements(_ebo, p, _icount * sizeof(ushort), 0);
+
+        int* locs = Rlgl.GetShaderLocsDefault();
+        Rlgl.EnableShader(Rlgl.GetShaderIdDefault());
+        var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
+        var white = new Vector4(1, 1, 1, 1);
+        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
+        int sampler = 0;
+        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapAlbedo], &sampler, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.ActiveTextureSlot(0);
+
+        bool scissor = false;
+        for (int i = 0; i < _segments.Count; i++)
+        {
+            var s = _segments[i];
+            if (s.count == 0) continue;
+            if (s.clipped)
+            {
+                // View pixels have the origin at the bottom left, like the target's scissor coordinates.
+                int x0 = (int)MathF.Floor(s.clip.xMin), y0 = (int)MathF.Floor(s.clip.yMin);
+                int x1 = (int)MathF.Ceiling(s.clip.xMax), y1 = (int)MathF.Ceiling(s.clip.yMax);
+                if (!scissor) Rlgl.EnableScissorTest();
+                scissor = true;
+                Rlgl.Scissor(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+            }
+            else if (scissor)
+            {
+                Rlgl.DisableScissorTest();
+                scissor = false;
+            }
+            Rlgl.EnableTexture(s.texture);
+            // The element buffer is bound: the "buffer" is a byte offset into it, counted in 16-bit indices.
+            Rlgl.DrawVertexArrayElements(s.first, s.count, null);
+            drawCalls++;
+        }
+        if (scissor) Rlgl.DisableScissorTest();
+        Rlgl.DisableTexture();
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        Rlgl.EnableBackfaceCulling();
+
+        vertexCount += _vcount;
+        _vcount = _icount = 0;
+        _segments.Clear();
+    }
+
+    private void EnsureGpu(int vertices, int indices)
+    {
+        if (_vao != 0 && vertices <= _gpuVertices && indices <= _gpuIndices) return;
+        Release();
+        _gpuVertices = Math.Max(_vertices.Length, vertices);
+        _gpuIndices = Math.Max(_indices.Length, indices);
+        _vao = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(_vao);
+        _vbo = Rlgl.LoadVertexBuffer(null, _gpuVertices * sizeof(Vertex), true);
+        int stride = sizeof(Vertex);
+        Rlgl.SetVertexAttribute(0, 2, GlFloat, false, stride, 0);
+        Rlgl.EnableVertexAttribute(0);
+        Rlgl.SetVertexAttribute(1, 2, GlFloat, false, stride, 8);
+        Rlgl.EnableVertexAttribute(1);
+        Rlgl.SetVertexAttribute(3, 4, GlUnsignedByte, true, stride, 16);
+        Rlgl.EnableVertexAttribute(3);
+        _ebo = Rlgl.LoadVertexBufferElement(null, _gpuIndices * sizeof(ushort), true);
+        Rlgl.DisableVertexArray();
+    }
+
+    private void Release()
+    {
+        if (_vao == 0) return;
+        Rlgl.UnloadVertexBuffer(_vbo);
+        Rlgl.UnloadVertexBuffer(_ebo);
+        Rlgl.UnloadVertexArray(_vao);
+        _vao = _vbo = _ebo = 0;
+    }
+
+    public void Dispose() => Release();
+}
