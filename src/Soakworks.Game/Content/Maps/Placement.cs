@@ -22,6 +22,15 @@ public sealed class Placement
     /// <summary>A placement with nothing set, for templates made outside a map (pooled objects).</summary>
     public static Placement Empty(string prefab) => new("(no file)", $"template \"{prefab}\"", prefab, new Dictionary<string, object>());
 
+    /// <summary>The same entry with <paramref name="defaults"/> filled in where the map file gives no value
+    /// (a kind prefab's own size, say, before a shared builder reads it).</summary>
+    public Placement WithDefaults(params (string field, object value)[] defaults)
+    {
+        var values = new Dictionary<string, object>(_values, StringComparer.Ordinal);
+        foreach (var (field, value) in defaults) values.TryAdd(field, value);
+        return new Placement(file, label, prefab, values) { map = map };
+    }
+
     public string file { get; }
 
     /// <summary>How messages name this entry: <c>objects[3] (Spa 2)</c>.</summary>
