@@ -1,0 +1,232 @@
+using System.Numerics;
+using Soakworks.Engine.Core;
+using Soakworks.Game.Characters;
+using Soakworks.Game.Events;
+using Soakworks.Game.Facilities;
+using Soakworks.Game.Facilities.Kinds;
+using Soakworks.Game.Shell;
+
+namespace Soakworks.Game.Tests.Facilities.Kinds;
+
+public sealed class KindUseTests
+{
+    private static T Open<T>(FacilityRig rig, string kind, int customerPoints = 1) where T : Facility
+    {
+        rig.Load($$"""
+            { "objects": [ { "prefab": "FacilityManager" },
+                           { "prefab": "{{kind}}", "number": 1, "unlockType": "Fixed", "customerPoints": {{customerPoints}} } ] }
+            """, fakeCustomers: true);
+        return (T)rig.Facility(kind);
+    }
+
+    /// <summary>A customer sent to the facility's point <paramref name="slot"/>, as the customer routine does.</summary>
+    private static Customer Send(Facility f, int slot = 0)
+    {
+        var go = new GameObject("Guest" + slot);
+        var c = go.AddComponent<Customer>();
+        c.handheldPoint = new GameObject("Hand", go.transform).transform;
+        f.idleCustomerPointList.Remove(f.customerPointList[slot]);
+        c.GoFacility(f, slot);
+        f.customerList.Add(c);
+        return c;
+    }
+
+    private static SceneEvent ArmEvent(SceneEventType type)
+    {
+        var events = new GameObject("SceneEvent").AddComponent<SceneEvent>();
+        events.IsEventGenerated = true;
+        events.curEventType = type;
+        return events;
+    }
+
+    // The drink leaves with the customer's hand and a fresh one, a little off the last spot, stands there when
+    // the use ends; a second stop of the same customer makes no second drink.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(7)]
+    public void ADrinkTable_AlwaysHoldsOneDrink(int seed)
+    {
+        using var rig = new FacilityRig(seed);
+        var table = Open<DrinkTable>(rig, "DrinkTable");
+        rig.test.Frames(1);
+        var first = table.drink;
+        Assert.NotNull(first);
+        Assert.Same(table.drinkPoint!.transform, first!.transform.parent);
+        Assert.Single(table.drinkPoint.transform.children);
+
+        var guest = Send(table);
+        table.CustomerUse(guest);
+        Assert.Same(first, guest.handheldObj);
+        Assert.Same(guest.handheldPoint, first.transform.parent);
+        Assert.Empty(table.drinkPoint.transform.children);
+
+        table.CustomerStop(guest);
+        table.CustomerStop(guest);
+        rig.test.Frames(1);
+        Assert.True(first.destroyed);
+        Assert.Null(guest.handheldObj);
+        var next = table.drink;
+        Assert.NotNull(next);
+        Assert.NotSame(first, next);
+        Assert.Single(table.drinkPoint.transform.children);
+        var p = next!.transform.localPosition;
+        Assert.InRange(p.X, -0.01f, 0.01f);
+        Assert.Equal(0f, p.Y);
+        Assert.InRange(p.Z, -0.01f, 0.01f);
+    }
+
+    // Two customers at one table each hold a glass of their own; the table still ends with one drink.
+    [Fact]
+    public void TwoCustomersAtOneTable_DoNotShareAGlass()
+    {
+        using var rig = new FacilityRig();
+        var table = Open<DrinkTable>(rig, "DrinkTable", customerPoints: 2);
+        rig.test.Frames(1);
+        var a = Send(table, 0);
+        var b = Send(table, 1);
+        table.CustomerUse(a);
+        table.CustomerUse(b);
+        Assert.NotNull(a.handheldObj);
+        Assert.NotNull(b.handheldObj);
+        Assert.NotSame(a.handheldObj, b.handheldObj);
+        table.CustomerStop(a);
+        table.CustomerStop(b);
+        rig.test.Frames(1);
+        Assert.Single(table.drinkPoint!.transform.children);
+    }
+
+    // The microphone is held at its angle and the screen plays only while someone sings.
+    [Fact]
+    public void AKaraokeMachine_HandsOverTheMicrophone_AndLightsItsScreen()
+    {
+        using var rig = new FacilityRig();
+        var karaoke = Open<KaraokeMachine>(rig, "KaraokeMachine");
+        rig.test.Frames(1);
+        var mic = karaoke.microphone;
+        Assert.NotNull(mic);
+        var guest = Send(karaoke);
+        karaoke.CustomerUse(guest);
+        Assert.Same(mic, guest.handheldObj);
+        Assert.Equal(-35f, Normalize(mic!.transform.localEulerAngles.X), 2);
+        Assert.True(karaoke.usingObj!.activeSelf);
+
+        karaoke.CustomerStop(guest);
+        rig.test.Frames(1);
+        Assert.True(mic.destroyed);
+        Assert.False(karaoke.usingObj.activeSelf);
+        Assert.NotNull(karaoke.microphone);
+        Assert.Same(karaoke.microphonePoint!.transform, karaoke.microphone!.transform.parent);
+    }
+
+    // What shows while a customer uses the facility, and that it goes when the use ends.
+    [Theory]
+    [InlineData("ShowerRoom")]
+    [InlineData("PrivateCinema")]
+    [InlineData("ArcadeMachine")]
+    [InlineData("MassageRoom")]
+    public void TheUsingObject_ShowsForTheUseOnly(string kind)
+    {
+        using var rig = new FacilityRig();
+        var f = Open<Facility>(rig, kind);
+        var guest = Send(f);
+        Assert.False(InUse(f));
+        f.CustomerUse(guest);
+        Assert.True(InUse(f));
+        var use = f.customerUsePoints[0].transform.position;
+        Assert.True(Vector3.Distance(use, guest.transform.position) < 1e-4f, "the customer is placed at its use point");
+        f.CustomerStop(guest);
+        Assert.False(InUse(f));
+        Assert.Equal(1, f.curMoneyObjCount);
+    }
+
+    private static bool InUse(Facility f) => f switch
+    {
+        ShowerRoom s => s.showerWaterEffect!.activeSelf,
+        PrivateCinema c => c.usingObj!.activeSelf,
+        ArcadeMachine a => a.usingObj!.activeSelf,
+        MassageRoom m => m.waiterAni!.GetBool(MassageRoom.IsWork),
+        _ => throw new ArgumentException(f.name),
+    };
+
+    // With no scene-event manager in the map the hooks stay quiet; with one whose event of another kind is
+    // armed, too.
+    [Theory]
+    [InlineData(false, SceneEventType.FindItem)]
+    [InlineData(true, SceneEventType.FindItem)]
+    [InlineData(true, SceneEventType.BarSoberUp)]
+    public void TheShowerHook_FiresOnlyForItsArmedEvent(bool withEvents, SceneEventType armed)
+    {
+        using var rig = new FacilityRig();
+        var shower = Open<ShowerRoom>(rig, "ShowerRoom");
+        var events = withEvents ? ArmEvent(armed) : null;
+        var guest = Send(shower);
+        shower.CustomerUse(guest);
+        Assert.True(shower.showerWaterEffect!.activeSelf);
+        if (events != null) Assert.False(events.IsEventExist);
+    }
+
+    // A repair event takes the customer over before the use starts: no water until the repair ends, then
+    // the use runs normally.
+    [Fact]
+    public void ARepairEvent_KeepsTheShowerDry_UntilItEnds()
+    {
+        using var rig = new FacilityRig();
+        var shower = Open<ShowerRoom>(rig, "ShowerRoom");
+        var events = ArmEvent(SceneEventType.ShowerRoomRepair);
+        var guest = Send(shower);
+        shower.CustomerUse(guest);
+        Assert.False(shower.showerWaterEffect!.activeSelf);
+        Assert.True(events.IsEventExist);
+        Assert.Equal(1, events.stopRecycleCount);
+
+        // The player fixed it: the customer uses the shower again, and this time it runs.
+        shower.CustomerUse(guest);
+        Assert.True(shower.showerWaterEffect.activeSelf);
+        Assert.Equal(1, events.stopRecycleCount);
+    }
+
+    // The cinema's repair event seats the customer on the sofa before a dark screen.
+    [Fact]
+    public void ARepairEvent_SeatsTheCinemaCustomer_BeforeADarkScreen()
+    {
+        using var rig = new FacilityRig();
+        var cinema = Open<PrivateCinema>(rig, "PrivateCinema");
+        var events = ArmEvent(SceneEventType.PrivateCinemaRepair);
+        var guest = Send(cinema);
+        guest.rigid = guest.gameObject.AddComponent<Engine.Physics.Body>();
+        cinema.CustomerUse(guest);
+        Assert.False(cinema.usingObj!.activeSelf);
+        Assert.False(guest.rigid.useGravity);
+        Assert.True(Vector3.Distance(cinema.customerUsePoints[0].transform.position, guest.transform.position) < 1e-4f);
+        Assert.True(events.IsEventExist);
+    }
+
+    // The bar event takes over the first customer to finish: no money and no new drink until it ends; then
+    // the stop runs normally and pays.
+    [Fact]
+    public void ABarEvent_HoldsTheUse_UntilItEnds()
+    {
+        using var rig = new FacilityRig();
+        var table = Open<DrinkTable>(rig, "DrinkTable");
+        rig.test.Frames(1);
+        var events = ArmEvent(SceneEventType.BarSoberUp);
+        var guest = Send(table);
+        table.CustomerUse(guest);
+        var glass = guest.handheldObj;
+        table.CustomerStop(guest);
+        rig.test.Frames(1);
+        Assert.Equal(0, table.curMoneyObjCount);
+        Assert.Contains(guest, table.customerList);
+        Assert.True(glass!.destroyed);
+        Assert.Null(table.drink);
+        Assert.True(events.IsEventExist);
+
+        table.CustomerStop(guest);
+        rig.test.Frames(1);
+        Assert.Equal(1, table.curMoneyObjCount);
+        Assert.DoesNotContain(guest, table.customerList);
+        Assert.NotNull(table.drink);
+    }
+
+    private static float Normalize(float degrees) => degrees > 180f ? degrees - 360f : degrees;
+}
