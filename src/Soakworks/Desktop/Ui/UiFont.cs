@@ -64,6 +64,9 @@ internal sealed unsafe class UiFont : IDisposable
     public sealed class Bucket
     {
         public int size;
+
+        /// <summary>Outline radius in half pixels of the bucket: its glyph images are grown by it (0: plain glyphs).</summary>
+        public int outlineHalfPx;
         public readonly Dictionary<int, Glyph> glyphs = new();
         public readonly HashSet<int> pending = new();
     }
@@ -92,16 +95,22 @@ internal sealed unsafe class UiFont : IDisposable
     /// <summary>Em size in pixels of a bucket.</summary>
     public float EmOf(int bucket) => bucket / (_metrics.ascent + _metrics.descent);
 
-    public Bucket Get(int size)
+    /// <summary>The glyphs of one size; with an outline radius (half pixels), their grown outline shapes.</summary>
+    public Bucket Get(int size, int outlineHalfPx = 0)
     {
-        if (!_buckets.TryGetValue(size, out var b))
+        int key = size * 64 + outlineHalfPx;
+        if (!_buckets.TryGetValue(key, out var b))
         {
-            b = new Bucket { size = size };
-            for (int c = 33; c < 127; c++) b.pending.Add(c);
-            _buckets[size] = b;
+            b = new Bucket { size = size, outlineHalfPx = outlineHalfPx };
+            if (outlineHalfPx == 0)
+                for (int c = 33; c < 127; c++) b.pending.Add(c);
+            _buckets[key] = b;
         }
         return b;
     }
+
+    /// <summary>The outline radius (half pixels of a bucket, 1–16) for an outline this many bucket pixels wide.</summary>
+    public static int OutlineHalfPixels(float bucketPixels) => Math.Clamp((int)MathF.Round(bucketPixels * 2f), 1, 16);
 
     /// <summary>Queues the characters of <paramref name="text"/> this size lacks; true when the size waits for some.</summary>
     public bool Request(Bucket b, string text)
@@ -157,15 +166,22 @@ internal sealed unsafe class UiFont : IDisposable
             return;
         }
         int ascent = (int)(b.size * _metrics.ascent / (_metrics.ascent + _metrics.descent));
+        float radius = b.outlineHalfPx * 0.5f;
+        int grow = b.outlineHalfPx == 0 ? 0 : (int)MathF.Ceiling(radius) + 1;
         for (int i = 0; i < count; i++)
         {
             var g = glyphs[i];
             var img = g.Image;
-            var glyph = new Glyph { page = -1, left = g.OffsetX, top = g.OffsetY - ascent };
-            if (img.Width > 0 && img.Height > 0 && img.Data != null && Place(img.Width, img.Height, out int page, out int x, out int y))
+            var glyph = new Glyph { page = -1, left = g.OffsetX - grow, top = g.OffsetY - ascent - grow };
+            if (img.Width > 0 && img.Height > 0 && img.Data != null)
             {
-                Upload(_pages[page], x, y, img);
-                glyph = glyph with { page = page, x = x, y = y, width = img.Width, height = img.Height };
+                int w = img.Width + grow * 2, h = img.Height + grow * 2;
+                if (Place(w, h, out int page, out int x, out int y))
+                {
+                    if (grow == 0) Upload(_pages[page], x, y, (byte*)img.Data, w, h);
+                    else UploadGrown(_pages[page], x, y, img, radius, grow);
+                    glyph = glyph with { page = page, x = x, y = y, width = w, height = h };
+                }
             }
             b.glyphs[g.Value] = glyph;
         }
@@ -233,18 +249,56 @@ internal sealed unsafe class UiFont : IDisposable
         _pages.Add(new Page { texture = tex, shelfX = WhiteBlock + Gap, shelfY = 0, shelfHeight = WhiteBlock });
     }
 
-    private void Upload(Page page, int x, int y, Image img)
+    private void Upload(Page page, int x, int y, byte* coverage, int w, int h)
     {
-        int n = img.Width * img.Height;
+        int n = w * h;
         if (_pixels.Length < n * 2) _pixels = new byte[n * 2];
-        byte* src = (byte*)img.Data;
         for (int i = 0; i < n; i++)
         {
             _pixels[i * 2] = 255;
-            _pixels[i * 2 + 1] = src[i];
+            _pixels[i * 2 + 1] = coverage[i];
         }
         fixed (byte* p = _pixels)
-            Raylib.UpdateTextureRec(page.texture, new Rectangle(x, y, img.Width, img.Height), p);
+            Raylib.UpdateTextureRec(page.texture, new Rectangle(x, y, w, h), p);
+    }
+
+    private byte[] _grown = new byte[64 * 64];
+
+    /// <summary>The glyph grown by <paramref name="radius"/> pixels with a soft edge: each pixel takes the strongest
+    /// coverage within the radius, fading over the last pixel. One quad of it draws the whole outline.</summary>
+    private void UploadGrown(Page page, int x, int y, Image img, float radius, int grow)
+    {
+        int sw = img.Width, sh = img.Height, w = sw + grow * 2, h = sh + grow * 2;
+        if (_grown.Length < w * h) _grown = new byte[w * h];
+        byte* src = (byte*)img.Data;
+        int reach = (int)MathF.Ceiling(radius + 0.5f);
+        for (int oy = 0; oy < h; oy++)
+        {
+            for (int ox = 0; ox < w; ox++)
+            {
+                int cx = ox - grow, cy = oy - grow;
+                float best = 0;
+                for (int dy = -reach; dy <= reach && best < 255; dy++)
+                {
+                    int sy = cy + dy;
+                    if (sy < 0 || sy >= sh) continue;
+                    for (int dx = -reach; dx <= reach; dx++)
+                    {
+                        int sx = cx + dx;
+                        if (sx < 0 || sx >= sw) continue;
+                        byte a = src[sy * sw + sx];
+                        if (a == 0) continue;
+                        float fall = radius + 0.5f - MathF.Sqrt(dx * dx + dy * dy);
+                        if (fall <= 0) continue;
+                        float v = a * MathF.Min(1f, fall);
+                        if (v > best) best = v;
+                    }
+                }
+                _grown[oy * w + ox] = (byte)MathF.Min(255f, best);
+            }
+        }
+        fixed (byte* p = _grown)
+            Upload(page, x, y, p, w, h);
     }
 
     public void Dispose()

@@ -120,7 +120,8 @@ internal sealed class UiRenderer : IDisposable
         Span<Vector2> c0 = stackalloc Vector2[UiShapes.MaxContour];
         Span<Vector2> c1 = stackalloc Vector2[UiShapes.MaxContour];
 
-        // Soft shadow: the shape moved by the offset, its edge blurred over a few pixels.
+        // Soft shadow: the shape moved by the offset, its edge blurred over a few pixels. Under an opaque fill only
+        // the band from the shape's edge out to the moved, blurred edge can show, so only that band is drawn.
         var sc = img.shadowColor;
         if (sc.a > 0 && !img.hollow)
         {
@@ -128,9 +129,20 @@ internal sealed class UiRenderer : IDisposable
             var sr = new Rect(r.x + off.X, r.y + off.Y, r.width, r.height);
             float blur = MathF.Max(2f, off.Length() * s * 0.9f) * px;
             var col = sc.WithAlpha(sc.a * a * state.a);
-            int n = shape.Contour(sr, -blur * 0.5f, c0);
-            shape.Contour(sr, blur * 0.5f, c1);
-            _shapes.Fill(c0[..n], c1[..n], col, col, 0, 0);
+            bool opaque = fill.a >= 0.999f && img.texturePath == null && (img.gradientTo is null || img.gradientTo.Value.a >= 0.999f)
+                && img.fillMethod == ImageFillMethod.None;
+            if (opaque)
+            {
+                int n = shape.Contour(r, 0, c0);
+                shape.Contour(sr, blur * 0.5f, c1);
+                _shapes.Bands(c0[..n], col, c1[..n], col.WithAlpha(0));
+            }
+            else
+            {
+                int n = shape.Contour(sr, -blur * 0.5f, c0);
+                shape.Contour(sr, blur * 0.5f, c1);
+                _shapes.Fill(c0[..n], c1[..n], col, col, 0, 0);
+            }
         }
 
         bool cut = img.fillMethod is ImageFillMethod.Horizontal or ImageFillMethod.Vertical && img.fillAmount < 1f;
@@ -294,12 +306,25 @@ internal sealed class UiRenderer : IDisposable
     private sealed class TextCheck
     {
         public string? text;
-        public int bucket;
+        public int bucket, outline;
         public int generation;
     }
 
-    /// <summary>Makes sure every visible text's characters exist at the size it is drawn, baking new glyph pages
-    /// once per frame before anything is drawn.</summary>
+    /// <summary>The glyph size a text is drawn from, and the radius of its outline glyphs (0 without outline).</summary>
+    private (int bucket, int outline) SizesFor(EText t, in Matrix3x2 m)
+    {
+        float s = PixelScale(m);
+        float em = t.resolvedSize * s;
+        int bucket = _font!.BucketFor(em);
+        if (t.outlineWidth <= 0 || t.outlineColor.a <= 0) return (bucket, 0);
+        // The outline's width in pixels of the glyph size (the glyphs are scaled by em / bucket em when drawn).
+        float drawScale = em / _font.EmOf(bucket);
+        float px = MathF.Max(t.outlineWidth * s, 0.75f) / drawScale;
+        return (bucket, UiFont.OutlineHalfPixels(px));
+    }
+
+    /// <summary>Makes sure every visible text's characters exist at the size it is drawn (and as outlines when it
+    /// has one), baking new glyphs once per frame before anything is drawn.</summary>
     private void PrepareGlyphs(ReadOnlySpan<UiDrawEntry> list)
     {
         if (_font == null) return;
@@ -307,16 +332,22 @@ internal sealed class UiRenderer : IDisposable
         {
             ref readonly var e = ref list[i];
             if (e.graphic is not EText t || !e.visible || t.text.Length == 0) continue;
-            float em = t.resolvedSize * PixelScale(e.toScreen);
-            if (em < 2) continue;
-            var b = _font.Get(_font.BucketFor(em));
+            if (t.resolvedSize * PixelScale(e.toScreen) < 2) continue;
+            var (size, outline) = SizesFor(t, e.toScreen);
             var check = t._hostData as TextCheck;
-            if (check != null && ReferenceEquals(check.text, t.text) && check.bucket == b.size && check.generation == _font.generation && b.pending.Count == 0) continue;
-            _font.Request(b, t.text);
-            if (b.pending.Count > 0) _font.Bake(b);
+            if (check != null && ReferenceEquals(check.text, t.text) && check.bucket == size && check.outline == outline && check.generation == _font.generation)
+                continue;
+            var b = _font.Get(size);
+            if (_font.Request(b, t.text)) _font.Bake(b);
+            if (outline > 0)
+            {
+                var ob = _font.Get(size, outline);
+                if (_font.Request(ob, t.text)) _font.Bake(ob);
+            }
             check ??= new TextCheck();
             check.text = t.text;
-            check.bucket = b.size;
+            check.bucket = size;
+            check.outline = outline;
             check.generation = _font.generation;
             t._hostData = check;
         }
@@ -326,41 +357,27 @@ internal sealed class UiRenderer : IDisposable
     {
         if (_font == null || t.text.Length == 0 || t.lines.Count == 0) return;
         var m = e.toScreen;
-        float s = PixelScale(m);
         float size = t.resolvedSize;
-        float em = size * s;
-        if (em < 2) return;
-        var bucket = _font.Get(_font.BucketFor(em));
+        if (size * PixelScale(m) < 2) return;
+        var (bucketSize, outline) = SizesFor(t, m);
+        var bucket = _font.Get(bucketSize);
         float k = size / _font.EmOf(bucket.size); // local units per bucket pixel
         float a = e.alpha;
         var tint = t.stateTint;
         var fill = t.color * tint;
         fill = fill.WithAlpha(fill.a * a);
-
+        // Below the letters: the shadow (of the outlined shape when there is one), then the outline, one quad a glyph each.
+        var shape = outline > 0 ? _font.Get(bucketSize, outline) : bucket;
         if (t.shadowColor.a > 0)
         {
             var sc = t.shadowColor.WithAlpha(t.shadowColor.a * a * fill.a);
-            DrawTextPass(e, t, bucket, k, m, t.shadowOffset, sc);
+            DrawTextPass(e, t, shape, k, m, t.shadowOffset, sc);
         }
-        if (t.outlineWidth > 0 && t.outlineColor.a > 0)
+        if (outline > 0)
         {
             var oc = t.outlineColor * tint;
             oc = oc.WithAlpha(oc.a * a * MathF.Min(1f, fill.a * 1.5f));
-            float w = MathF.Max(t.outlineWidth, 0.6f / s);
-            int dirs = w * s >= 2.5f ? 16 : 8;
-            for (int i = 0; i < dirs; i++)
-            {
-                float ang = MathF.PI * 2 * i / dirs;
-                DrawTextPass(e, t, bucket, k, m, new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * w, oc);
-            }
-            if (w * s >= 3f)
-            {
-                for (int i = 0; i < 8; i++)
-                {
-                    float ang = MathF.PI * 2 * (i + 0.5f) / 8;
-                    DrawTextPass(e, t, bucket, k, m, new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * (w * 0.55f), oc);
-                }
-            }
+            DrawTextPass(e, t, shape, k, m, Vector2.Zero, oc);
         }
         DrawTextPass(e, t, bucket, k, m, Vector2.Zero, fill);
     }
