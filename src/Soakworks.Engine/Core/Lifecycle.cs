@@ -92,9 +92,13 @@ public sealed class Lifecycle
     private void DeactivateSubtree(GameObject go)
     {
         var list = Rent();
-        CollectEnabled(go, list);
+        CollectCreated(go, list);
         foreach (var c in list)
+        {
             if (c._isEnabledNow) Disable(c, objectDeactivated: true);
+            // A disabled component may own routines too; they stop with its object like everyone else's.
+            else _world.Scheduler.OnOwnerDeactivated(c);
+        }
         Return(list);
     }
 
@@ -114,12 +118,12 @@ public sealed class Lifecycle
         for (int i = 0; i < t.childCount; i++) CollectActive(t.GetChild(i).gameObject, into);
     }
 
-    private static void CollectEnabled(GameObject go, List<Component> into)
+    private static void CollectCreated(GameObject go, List<Component> into)
     {
         foreach (var c in go._components)
-            if (c._isEnabledNow) into.Add(c);
+            if (c.stage is LifeStage.Created or LifeStage.Started) into.Add(c);
         var t = go.transform;
-        for (int i = 0; i < t.childCount; i++) CollectEnabled(t.GetChild(i).gameObject, into);
+        for (int i = 0; i < t.childCount; i++) CollectCreated(t.GetChild(i).gameObject, into);
     }
 
     private void Create(Component c)

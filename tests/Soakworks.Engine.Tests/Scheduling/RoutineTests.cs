@@ -126,6 +126,30 @@ public sealed class RoutineTests
         Assert.False(handle.Stop());
     }
 
+    // A disabled component on an active object may run routines; deactivating its object stops them as well.
+    [Theory]
+    [InlineData("deactivate object")]
+    [InlineData("deactivate parent")]
+    public void RoutineOfADisabledComponent_StopsWhenItsObjectIsDeactivated(string how)
+    {
+        var kit = new SchedulerTestKit();
+        var parent = new GameObject("parent");
+        kit.owner.transform.SetParent(parent.transform);
+        kit.owner.enabled = false;
+        var log = new List<string>();
+        var handle = kit.owner.StartRoutine(Forever(log));
+        kit.Tick(2);
+        Assert.True(handle.isRunning);
+
+        if (how == "deactivate object") kit.owner.gameObject.SetActive(false);
+        else parent.SetActive(false);
+        kit.Tick(3);
+
+        Assert.False(handle.isRunning);
+        Assert.Equal(3, log.Count(l => l == "step"));
+        Assert.Equal("cleanup", log[^1]);
+    }
+
     [Fact]
     public void ReactivatedOwner_DoesNotResumeAStoppedRoutine_ButCanStartANewOne()
     {
