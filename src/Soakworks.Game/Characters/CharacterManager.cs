@@ -1,36 +1,328 @@
 using Soakworks.Engine.Core;
+using Soakworks.Engine.Diagnostics;
+using Soakworks.Engine.Physics;
+using Soakworks.Game.Characters.Prefabs;
+using Soakworks.Game.Content;
+using Soakworks.Game.Content.Maps;
 using Soakworks.Game.Facilities;
 using Soakworks.Game.Shell;
 
 namespace Soakworks.Game.Characters;
 
-// placeholder: the characters engineer replaces this
-public class CharacterManager : Component
+/// <summary>
+/// Hands out customers to facilities that ask (one who has just finished elsewhere, is on its way out and has
+/// not used the kind, or a new one at a spawn point), alternates the genders for facilities that take either,
+/// refreshes every customer's speed on request, and holds the staff levels and their value tables. Nothing of
+/// the customer side is saved: every map load starts with no customers.
+/// </summary>
+public sealed partial class CharacterManager : Component
 {
+    public const string SpawnPointsGroup = "SpawnPoints";
+    public const string ExitPointsGroup = "ExitPoints";
+
     public static CharacterManager? Instance { get; private set; }
 
-    public readonly List<Facility> stuffFacilityList = new();
-    public float waiterCollectDur = 1f;
+    private int _customerNum;
 
-    protected override void OnCreate() => Instance = this;
+    /// <summary>Every live customer's speed refresh.</summary>
+    public readonly List<Action> customerInitAction = new();
+
+    /// <summary>Which gender a facility without preference gets first.</summary>
+    public bool isMalePreference;
+
+    public readonly List<Customer> idleMaleCustomerList = new();
+    public readonly List<Customer> idleFemaleCustomerList = new();
+
+    public Prefab? maleCustomerTemplate;
+    public Prefab? femaleCustomerTemplate;
+    public Transform? characterParent;
+    public Transform[] customerSpawnPoints = [];
+    public Prefab[] maleCustomerAccessoryTemplates = CustomerAccessories.Male;
+    public Prefab[] femaleCustomerAccessoryTemplates = CustomerAccessories.Female;
+    public Transform[] endPoints = [];
+
+    // ---- staff side (levels and value tables; the panels come with hiring) ----
+
+    public StaffData playerData = new();
+    public StaffData waiterData = new();
+    public readonly Dictionary<int, bool> waiterHireState = new();
+    public float waiterCollectDur = 1f;
+    public float waiterSpeed = 3.5f;
+    public int waiterCarryCount = 3;
+
+    /// <summary>Values per level (index = level; index 0 is unused).</summary>
+    public float[] playerSpeedValue = StaffTables.PlayerSpeed;
+    public int[] playerCarryValue = StaffTables.PlayerCarry;
+    public float[] playerCollectValue = StaffTables.PlayerCollect;
+    public float[] waiterSpeedValue = StaffTables.WaiterSpeed;
+    public int[] waiterCarryValue = StaffTables.WaiterCarry;
+    public float[] waiterCollectValue = StaffTables.WaiterCollect;
+
+    public readonly Dictionary<StaffUpgradeType, int> staffUpgradeMaxLevel = new()
+    {
+        [StaffUpgradeType.PlayerSpeed] = 12,
+        [StaffUpgradeType.PlayerCarry] = 25,
+        [StaffUpgradeType.PlayerCollect] = 5,
+        [StaffUpgradeType.WaiterSpeed] = 5,
+        [StaffUpgradeType.WaiterCarry] = 10,
+        [StaffUpgradeType.WaiterCollect] = 5,
+    };
+
+    /// <summary>Facilities that need supplies (the waiters' errands).</summary>
+    public readonly List<Facility> stuffFacilityList = new();
+
+    private bool _pointsFound;
+
+    /// <summary>Counts one more customer and returns the new count (names are gender + this number).</summary>
+    public int customerNum => ++_customerNum;
+
+    /// <summary>A spawn point drawn at random on every read; null when the map has none.</summary>
+    public Transform? customerSpawnPoint
+    {
+        get
+        {
+            EnsurePoints();
+            return customerSpawnPoints.Length == 0 ? null : customerSpawnPoints[world.Random.Range(0, customerSpawnPoints.Length)];
+        }
+    }
+
+    /// <summary>An exit drawn at random on every read; null when the map has none.</summary>
+    public Transform? endPoint
+    {
+        get
+        {
+            EnsurePoints();
+            return endPoints.Length == 0 ? null : endPoints[world.Random.Range(0, endPoints.Length)];
+        }
+    }
+
+    protected override void OnCreate()
+    {
+        Instance = this;
+        CharacterLayers.Configure(world.Physics);
+        maleCustomerTemplate ??= PrefabLibrary.Get(CustomerPrefabs.MaleName);
+        femaleCustomerTemplate ??= PrefabLibrary.Get(CustomerPrefabs.FemaleName);
+        if (characterParent == null) characterParent = new GameObject("Characters", transform).transform;
+        ReadTuning();
+        playerData = LoadStaffData(SaveKeys.Map.Player, StaffUpgradeType.PlayerSpeed, StaffUpgradeType.PlayerCarry, StaffUpgradeType.PlayerCollect);
+        waiterData = LoadStaffData(SaveKeys.Map.Waiter, StaffUpgradeType.WaiterSpeed, StaffUpgradeType.WaiterCarry, StaffUpgradeType.WaiterCollect);
+    }
+
+    protected override void OnStart()
+    {
+        EnsurePoints();
+        WaiterInit();
+    }
 
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
     }
 
-    public Customer GetCustomer(FacilityType facilityType) => GenerateCustomer(Gender.Female);
+    // ---- handing out customers ------------------------------------------------------------------------------
 
-    public Customer GetMaleCustomer(FacilityType facilityType) => GenerateCustomer(Gender.Male);
-
-    public Customer GetFemaleCustomer(FacilityType facilityType) => GenerateCustomer(Gender.Female);
-
-    private static Customer GenerateCustomer(Gender gender)
+    /// <summary>A customer of either gender, alternating four times in five; never null.</summary>
+    public Customer GetCustomer(FacilityType facilityType)
     {
-        var customer = new GameObject(gender.ToString()).AddComponent<Customer>();
+        bool male = isMalePreference;
+        SwitchGenderPreference();
+        if (male)
+            return TakeIdle(idleMaleCustomerList, facilityType) ?? TakeIdle(idleFemaleCustomerList, facilityType) ?? GenerateMaleCustomer();
+        return TakeIdle(idleFemaleCustomerList, facilityType) ?? TakeIdle(idleMaleCustomerList, facilityType) ?? GenerateFemaleCustomer();
+    }
+
+    public Customer GetMaleCustomer(FacilityType facilityType) => TakeIdle(idleMaleCustomerList, facilityType) ?? GenerateMaleCustomer();
+
+    public Customer GetFemaleCustomer(FacilityType facilityType) => TakeIdle(idleFemaleCustomerList, facilityType) ?? GenerateFemaleCustomer();
+
+    /// <summary>Flips the preferred gender with probability 0.8.</summary>
+    public void SwitchGenderPreference()
+    {
+        if (world.Random.Value() <= 0.8f) isMalePreference = !isMalePreference;
+    }
+
+    /// <summary>The first customer of the list that has not used the kind, taken out of the list.</summary>
+    private static Customer? TakeIdle(List<Customer> list, FacilityType facilityType)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.destroyed || c.usedFacilityTypeList.Contains(facilityType)) continue;
+            list.RemoveAt(i);
+            return c;
+        }
+        return null;
+    }
+
+    /// <summary>A new man, scattered within 2 units of a spawn point.</summary>
+    public Customer GenerateMaleCustomer()
+    {
+        var point = customerSpawnPoint;
+        var at = point?.position ?? transform.position;
+        float dx = world.Random.Range(-2f, 2f);
+        float dz = world.Random.Range(-2f, 2f);
+        return Create(Gender.Male, at + new System.Numerics.Vector3(dx, 0f, dz), point);
+    }
+
+    /// <summary>A new woman, exactly on a spawn point.</summary>
+    public Customer GenerateFemaleCustomer()
+    {
+        var point = customerSpawnPoint;
+        return Create(Gender.Female, point?.position ?? transform.position, point);
+    }
+
+    /// <summary>A new customer of random gender, exactly on a spawn point (scene events use it).</summary>
+    public Customer GenerateCustomer()
+    {
+        var gender = world.Random.Value() < 0.5f ? Gender.Male : Gender.Female;
+        var point = customerSpawnPoint;
+        return Create(gender, point?.position ?? transform.position, point);
+    }
+
+    private Customer Create(Gender gender, System.Numerics.Vector3 position, Transform? point)
+    {
+        var template = gender == Gender.Male ? maleCustomerTemplate : femaleCustomerTemplate;
+        var rotation = point?.rotation ?? System.Numerics.Quaternion.Identity;
+        GameObject go;
+        if (template != null) go = GameObject.Instantiate(template, position, rotation, characterParent);
+        else
+        {
+            go = new GameObject(gender.ToString(), characterParent);
+            go.transform.SetPositionAndRotation(position, rotation);
+        }
+        go.name = gender.ToString() + customerNum.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var customer = go.GetComponent<Customer>() ?? go.AddComponent<Customer>();
         customer.gender = gender;
         return customer;
     }
+
+    /// <summary>Every customer recomputes its speed (the discount coupon starts or ends).</summary>
+    public void CustomersInit()
+    {
+        for (int i = 0; i < customerInitAction.Count; i++) customerInitAction[i]();
+    }
+
+    /// <summary>A customer who finished a use and still wants more may be taken from now on.</summary>
+    public void AddIdle(Customer customer)
+    {
+        if (customer.destroyed) return;
+        var list = customer.gender == Gender.Female ? idleFemaleCustomerList : idleMaleCustomerList;
+        if (!list.Contains(customer)) list.Add(customer);
+    }
+
+    public void RemoveIdle(Customer customer)
+    {
+        idleMaleCustomerList.Remove(customer);
+        idleFemaleCustomerList.Remove(customer);
+    }
+
+    // ---- spawn and exit points ------------------------------------------------------------------------------
+
+    /// <summary>The map's "SpawnPoints" and "ExitPoints" and the point prefabs placed on it; every exit gets its
+    /// "Destory" zone.</summary>
+    private void EnsurePoints()
+    {
+        if (_pointsFound) return;
+        _pointsFound = true;
+        var spawns = new List<Transform>(customerSpawnPoints);
+        var exits = new List<Transform>(endPoints);
+        if (MapRoot.Instance is { } map)
+        {
+            AddAll(spawns, map.GetPoints(SpawnPointsGroup));
+            AddAll(exits, map.GetPoints(ExitPointsGroup));
+        }
+        foreach (var s in world.FindObjectsOfType<CustomerSpawnPoint>())
+            if (!spawns.Contains(s.transform)) spawns.Add(s.transform);
+        foreach (var e in world.FindObjectsOfType<CustomerExitPoint>())
+            if (!exits.Contains(e.transform)) exits.Add(e.transform);
+        for (int i = 0; i < exits.Count; i++) ExitZones.EnsureZone(exits[i]);
+        customerSpawnPoints = spawns.ToArray();
+        endPoints = exits.ToArray();
+        if (customerSpawnPoints.Length == 0) Log.Warning("The map has no customer spawn point: customers appear at the customer manager.");
+        if (endPoints.Length == 0) Log.Warning("The map has no exit point: customers vanish where they finish.");
+
+        static void AddAll(List<Transform> into, IReadOnlyList<Transform> points)
+        {
+            for (int i = 0; i < points.Count; i++)
+                if (!into.Contains(points[i])) into.Add(points[i]);
+        }
+    }
+
+    // ---- staff levels ---------------------------------------------------------------------------------------
+
+    public float PlayerSpeedValue() => StaffTables.At(playerSpeedValue, playerData.speedLevel);
+    public int PlayerCarryValue() => StaffTables.At(playerCarryValue, playerData.carryLevel);
+    public float PlayerCollectValue() => StaffTables.At(playerCollectValue, playerData.collectLevel);
+
+    /// <summary>The waiters' speed, capacity and pick-up time from their levels.</summary>
+    public void WaiterInit()
+    {
+        waiterSpeed = StaffTables.At(waiterSpeedValue, waiterData.speedLevel);
+        waiterCarryCount = StaffTables.At(waiterCarryValue, waiterData.carryLevel);
+        waiterCollectDur = StaffTables.At(waiterCollectValue, waiterData.collectLevel);
+    }
+
+    public void SavePlayerData() => SceneData.SetRecord(SaveKeys.Map.Player, playerData, CharacterRecords.Default.StaffData);
+
+    public void SaveWaiterData() => SceneData.SetRecord(SaveKeys.Map.Waiter, waiterData, CharacterRecords.Default.StaffData);
+
+    private StaffData LoadStaffData(string key, StaffUpgradeType speed, StaffUpgradeType carry, StaffUpgradeType collect)
+    {
+        if (!SceneData.HasKey(key)) return new StaffData();
+        string text = SceneData.GetString(key);
+        bool ok = StaffData.TryParse(text, out var data, out var problem);
+        string? changed = null;
+        data.speedLevel = Clamp(data.speedLevel, speed, ref changed);
+        data.carryLevel = Clamp(data.carryLevel, carry, ref changed);
+        data.collectLevel = Clamp(data.collectLevel, collect, ref changed);
+        if (!ok) Log.Warning($"Saved record '{SceneData.StoredKey(key)}' could not be read ({problem}); the levels start at 1.");
+        else if (problem != null || changed != null)
+            Log.Warning($"Saved record '{SceneData.StoredKey(key)}' was out of range ({problem ?? changed}); it loads with those levels brought into range.");
+        return data;
+    }
+
+    private int Clamp(int level, StaffUpgradeType type, ref string? changed)
+    {
+        int max = staffUpgradeMaxLevel[type];
+        int clamped = Math.Clamp(level, 1, max);
+        if (clamped != level) changed = (changed == null ? "" : changed + ", ") + type + " " + level;
+        return clamped;
+    }
+
+    /// <summary>The map's tuning tables replace the built-in values where the map gives them.</summary>
+    private void ReadTuning()
+    {
+        var map = MapRoot.Instance;
+        if (map == null) return;
+        playerSpeedValue = Floats(map, "playerSpeedValue", playerSpeedValue);
+        playerCarryValue = Ints(map, "playerCarryValue", playerCarryValue);
+        playerCollectValue = Floats(map, "playerCollectValue", playerCollectValue);
+        waiterSpeedValue = Floats(map, "waiterSpeedValue", waiterSpeedValue);
+        waiterCarryValue = Ints(map, "waiterCarryValue", waiterCarryValue);
+        waiterCollectValue = Floats(map, "waiterCollectValue", waiterCollectValue);
+
+        static float[] Floats(MapRoot map, string table, float[] fallback)
+        {
+            var v = map.GetTuningFloats(table);
+            return v.Count > 1 ? v.ToArray() : fallback;
+        }
+
+        static int[] Ints(MapRoot map, string table, int[] fallback)
+        {
+            var v = map.GetTuningInts(table);
+            return v.Count > 1 ? v.ToArray() : fallback;
+        }
+    }
+
+    // ---- the staff panels (hiring and upgrades complete these) ----------------------------------------------
+
+    public void ShowHirePanel() => ShowHirePanelCore();
+    public void HideHirePanel() => HideHirePanelCore();
+    public void ShowStaffUpgradePanel() => ShowStaffUpgradePanelCore();
+
+    partial void ShowHirePanelCore();
+    partial void HideHirePanelCore();
+    partial void ShowStaffUpgradePanelCore();
 
     internal static void ResetStatics() => Instance = null;
 }

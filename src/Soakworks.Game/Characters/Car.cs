@@ -1,0 +1,33 @@
+using Soakworks.Engine.Core;
+using Soakworks.Engine.Physics;
+
+namespace Soakworks.Game.Characters;
+
+/// <summary>Road traffic: drives straight ahead and vanishes in a "Destory" zone. Scenery only.</summary>
+public sealed class Car : Component
+{
+    /// <summary>A car that meets no zone is gone after this far (a road without an end zone keeps no cars).</summary>
+    public const float MaxDistance = 200f;
+
+    /// <summary>World units per second.</summary>
+    public float speed;
+
+    private float _travelled;
+
+    /// <summary>A speed from 20 to 30.</summary>
+    public void Init() => speed = world.Random.Range(20f, 30f);
+
+    protected override void OnUpdate()
+    {
+        float step = speed * world.Clock.deltaTime;
+        var t = transform;
+        t.position += t.forward * step;
+        _travelled += step;
+        if (_travelled > MaxDistance) GameObject.Destroy(gameObject);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.gameObject.tag == PlayerZoneTags.Destory) GameObject.Destroy(gameObject);
+    }
+}
