@@ -143,6 +143,8 @@ public sealed class MainManagerTests
 
     private static ShellRig Traffic(string scene, bool withCars) => new(scene, r =>
     {
+        // The main screen brings the game's car model when there is one; "without car models" means none at all.
+        if (!withCars) r.common.carTemplates.Clear();
         if (withCars) r.common.carTemplates.Add(Car);
         for (int i = 0; i < 2; i++)
         {

@@ -8,7 +8,7 @@ using Soakworks.Game.Content;
 namespace Soakworks.Game.Characters.Prefabs;
 
 /// <summary>
-/// The road traffic's models: "Car" (a small hatchback in a random colour) and "Van". Each drives along its
+/// The road traffic's models: "Car" (a hatchback in a random colour, now and then a delivery van) and "Van". Each drives along its
 /// +Z axis with a <see cref="Car"/>, a kinematic body and a trigger box that meets the road's "Destory" zones.
 /// </summary>
 public sealed class CarPrefabs : IPrefabSet
@@ -27,7 +27,7 @@ public sealed class CarPrefabs : IPrefabSet
 
     public IEnumerable<PrefabBuilder> Builders()
     {
-        yield return PrefabBuilder.Of(CarName, (_, parent) => Build(parent, van: false));
+        yield return PrefabBuilder.Of(CarName, (_, parent) => Build(parent, van: (World.Current?.Random.Value() ?? 1f) < 0.2f));
         yield return PrefabBuilder.Of(VanName, (_, parent) => Build(parent, van: true));
     }
 
