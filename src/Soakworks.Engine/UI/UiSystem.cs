@@ -56,6 +56,10 @@ public sealed class UiSystem
     /// <summary>View width in reference units: width × 1920 / height.</summary>
     public float screenWide => _world.Screen.height <= 0 ? ReferenceWidth : _world.Screen.width * ReferenceHeight / _world.Screen.height;
 
+    /// <summary>Off: world-space canvases (labels and bars over the scene) are neither drawn nor hit, as when the
+    /// world-label camera is switched off.</summary>
+    public bool showWorldCanvases { get; set; } = true;
+
     /// <summary>A press moves at least this far (reference units) before it becomes a drag.</summary>
     public float dragThreshold { get; set; } = 24f;
 
@@ -139,7 +143,7 @@ public sealed class UiSystem
             if (!c.isActiveAndEnabled || !c.gameObject.isLive || !c.isRootCanvas) continue;
             if (c.renderMode == CanvasRenderMode.WorldSpace)
             {
-                c.visibleLastPass = projector.Project(c.transform.position, out _, out _, out c.depth) && c.depth > 0;
+                c.visibleLastPass = showWorldCanvases && projector.Project(c.transform.position, out _, out _, out c.depth) && c.depth > 0;
                 if (!c.visibleLastPass) continue;
             }
             _order.Add(c);
@@ -165,7 +169,7 @@ public sealed class UiSystem
             if (c.renderMode == CanvasRenderMode.ScreenSpaceOverlay)
             {
                 // The canvas is the view: its transform is driven so UI world positions are view pixels.
-                rt.pivot = new Vector2(0.5f);
+                if (rt.pivot != new Vector2(0.5f)) rt.pivot = new Vector2(0.5f);
                 rt.sizeDelta = new Vector2(w > 0 && h > 0 ? w * ReferenceHeight / h : ReferenceWidth, ReferenceHeight);
                 var t = c.transform;
                 var want = new Vector3(w * 0.5f, h * 0.5f, 0);

@@ -233,6 +233,38 @@ public sealed class HitTestTests
         _ = panel;
     }
 
+    [Fact]
+    public void WorldLabel_IsPlacedThroughTheMainCamera()
+    {
+        var ui = new UiFixture();
+        var camGo = new GameObject("Main Camera");
+        var cam = camGo.AddComponent<Camera>();
+        cam.isMain = true;
+        camGo.transform.position = new Vector3(0, 10, -10);
+        camGo.transform.LookAt(Vector3.Zero);
+        var customer = new GameObject("customer");
+        customer.transform.position = new Vector3(1, 0, 2);
+        var label = UiBuilder.WorldLabel(customer.transform, "$20", new Vector3(0, 2, 0));
+        ui.Frame();
+
+        var expected = cam.WorldToScreenPoint(new Vector3(1, 2, 2));
+        var canvasRt = label.transform.parent!.gameObject.GetComponent<RectTransform>()!;
+        var center = canvasRt.screenRect.center;
+        Assert.Equal(expected.X, center.X, 2);
+        Assert.Equal(expected.Y, center.Y, 2);
+
+        // With world labels switched off: not drawn.
+        ui.world.UI.showWorldCanvases = false;
+        ui.Frame();
+        foreach (var e in ui.world.UI.drawList) Assert.NotSame(label, e.graphic);
+        ui.world.UI.showWorldCanvases = true;
+
+        // Behind the camera: not drawn.
+        customer.transform.position = new Vector3(0, 10, -30);
+        ui.Frame();
+        foreach (var e in ui.world.UI.drawList) Assert.NotSame(label, e.graphic);
+    }
+
     private sealed class FixedProjector(Vector2 at, float ppu) : IUiProjector
     {
         public bool Project(Vector3 worldPoint, out Vector2 screen, out float pixelsPerWorldUnit, out float depth)
