@@ -52,7 +52,13 @@ public sealed class GestureBaseController : Component
         // The main screen keeps a place for the joystick under its buttons; the shell shows and hides it there.
         var area = MainScreen.Instance?.gesture;
         if (area != null && !area.destroyed && transform.parent != area.transform && !transform.IsChildOf(area.transform))
+        {
             transform.SetParent(area.transform, false);
+            // It was laid out as a screen of its own until now; inside the area it sits at the area's centre.
+            transform.localPosition = Vector3.Zero;
+            transform.localScale = Vector3.One;
+            transform.localRotation = Quaternion.Identity;
+        }
         SetVisible(false);
     }
 

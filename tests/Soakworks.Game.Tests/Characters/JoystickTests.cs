@@ -60,6 +60,29 @@ public sealed class JoystickTests
         Assert.Equal(CharacterState.Idle, rig.player.characterState);
     }
 
+    // On a map with a main screen the joystick moves into the screen's joystick area (under every button), and
+    // the base still appears under the finger.
+    [Theory]
+    [InlineData(540f, 1200f)]
+    [InlineData(200f, 500f)]
+    public void OnTheMainScreen_TheBaseShowsUnderTheFinger(float x, float y)
+    {
+        using var rig = new CharacterRig();
+        rig.world.Screen.width = 1080;
+        rig.world.Screen.height = 1920;
+        rig.Load(CharacterMaps.PlayerOnFloor("""{ "prefab": "MainScreen" }, { "prefab": "Joystick" }"""));
+        var surface = GestureBaseController.Instance!;
+        Assert.Same(Soakworks.Game.Shell.Hud.MainScreen.Instance!.gesture!.transform, surface.transform.parent);
+
+        rig.input.PointerDown(new Vector2(x, y));
+        rig.test.Frames(2);
+        rig.world.UI.UpdateLayout();
+        var rect = surface.gesture!.GetComponent<RectTransform>()!.screenRect;
+        Assert.Equal(x, rect.center.X, 0);
+        Assert.Equal(y, rect.center.Y, 0);
+        Assert.Equal(1f, surface.gesture.alpha);
+    }
+
     [Fact]
     public void ASecondFinger_StopsThePlayer_AndHidesTheJoystick()
     {
