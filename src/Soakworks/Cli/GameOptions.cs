@@ -88,6 +88,12 @@ internal sealed class GameOptions
             error = $"option --map: no map is named '{o.map}' (Scene1 or Scene2)";
             return null;
         }
+        // Without a window there is no picture to save or to measure; saying so beats exiting 0 with no file.
+        if (o.headless && (o.screenshot != null || o.benchRender))
+        {
+            error = $"option {(o.screenshot != null ? "--screenshot" : "--bench-render")} needs the window: drop --headless (with no display, run under xvfb-run -a)";
+            return null;
+        }
         return o;
     }
 

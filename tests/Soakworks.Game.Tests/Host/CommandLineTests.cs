@@ -1,0 +1,123 @@
+using System.Diagnostics;
+using Soakworks.Cli;
+
+namespace Soakworks.Game.Tests.Host;
+
+/// <summary>The command line as a person meets it: the exit code and the first line of what the program says.</summary>
+public sealed class CommandLineTests : IDisposable
+{
+    private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("soakworks-cli-");
+
+    public void Dispose() => _dir.Delete(true);
+
+    private string DataDir => Path.Combine(_dir.FullName, "save");
+
+    // A bad word on the line: one line naming it, nothing else decided.
+    [Theory]
+    [InlineData(new[] { "--bogus" }, "unknown option --bogus")]
+    [InlineData(new[] { "--headless", "-x" }, "unknown option -x")]
+    [InlineData(new[] { "--seconds=5" }, "unknown option --seconds=5")]
+    [InlineData(new[] { "--seconds" }, "option --seconds needs a value")]
+    [InlineData(new[] { "--data-dir", "--headless" }, "option --data-dir needs a value")]
+    [InlineData(new[] { "--seconds", "abc" }, "option --seconds: 'abc' is not a positive number")]
+    [InlineData(new[] { "--seconds", "0" }, "option --seconds: '0' is not a positive number")]
+    [InlineData(new[] { "--seconds", "NaN" }, "option --seconds: 'NaN' is not a positive number")]
+    [InlineData(new[] { "--speed", "-2" }, "option --speed: '-2' is not a positive number")]
+    [InlineData(new[] { "--seed", "1.5" }, "option --seed: '1.5' is not an integer")]
+    [InlineData(new[] { "--frames", "0" }, "option --frames: '0' is not an integer of at least 1")]
+    [InlineData(new[] { "--map", "Atlantis" }, "option --map: no map is named 'Atlantis' (Scene1 or Scene2)")]
+    [InlineData(new[] { "--headless", "--screenshot", "shot.png" }, "option --screenshot needs the window: drop --headless (with no display, run under xvfb-run -a)")]
+    [InlineData(new[] { "--bench-render", "--headless" }, "option --bench-render needs the window: drop --headless (with no display, run under xvfb-run -a)")]
+    public void ABadOption_IsRefusedWithOneLineNamingIt(string[] args, string message)
+    {
+        Assert.Null(GameOptions.Parse(args, out var error));
+        Assert.Equal(message, error);
+    }
+
+    [Theory]
+    [InlineData("--headless --seconds 60 --seed 1")]
+    [InlineData("--map Scene2 --speed 2.5 --frames 10 --screenshot a.png --dev --ads --uncapped")]
+    [InlineData("--seconds 1e3 --seed -7 --report r.json --autoplay --data-dir save")]
+    public void GoodOptions_Parse(string line)
+    {
+        Assert.NotNull(GameOptions.Parse(line.Split(' '), out var error));
+        Assert.Null(error);
+    }
+
+    private (int code, string stdout, string stderr) Run(bool display, params string[] args)
+    {
+        var dll = typeof(GameSession).Assembly.Location;
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = _dir.FullName,
+        };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        // Never the user's own save, whatever the case leaves out.
+        psi.Environment["XDG_DATA_HOME"] = Path.Combine(_dir.FullName, "xdg");
+        psi.Environment["HOME"] = _dir.FullName;
+        if (!display)
+        {
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the game did not exit");
+        }
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    [Fact]
+    public void Help_PrintsTheUsageAndExitsZero()
+    {
+        var (code, stdout, stderr) = Run(display: false, "--headless", "--help");
+        Assert.Equal(0, code);
+        Assert.Equal(GameOptions.Usage.Trim(), stdout.Trim());
+        Assert.Equal("", stderr);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--bogus" }, "soakworks: unknown option --bogus")]
+    [InlineData(new[] { "--headless", "--seconds", "soon" }, "soakworks: option --seconds: 'soon' is not a positive number")]
+    public void ABadOption_ExitsTwo_WithItsLineThenTheUsage(string[] args, string line)
+    {
+        var (code, stdout, stderr) = Run(display: false, args);
+        Assert.Equal(2, code);
+        Assert.Equal("", stdout);
+        Assert.Equal(line + "\n" + GameOptions.Usage.Trim(), stderr.Trim().ReplaceLineEndings("\n"));
+        Assert.False(Directory.Exists(Path.Combine(_dir.FullName, "xdg")), "a refused start touches no save");
+    }
+
+    [Fact]
+    public void WithoutADisplayOrHeadless_ItSaysSoInOneLine_AndWritesNothing()
+    {
+        var (code, stdout, stderr) = Run(display: false, "--data-dir", DataDir);
+        Assert.NotEqual(0, code);
+        Assert.Equal("", stdout);
+        var line = Assert.Single(stderr.Trim().Split('\n'));
+        Assert.Contains("no display", line, StringComparison.Ordinal);
+        Assert.Contains("--headless", line, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(DataDir));
+    }
+
+    [Fact]
+    public void AHeadlessRunOfAMinute_ExitsZero_AndSavesIntoTheDataFolder()
+    {
+        var report = Path.Combine(_dir.FullName, "report.json");
+        var (code, _, stderr) = Run(display: false, "--headless", "--seconds", "60", "--seed", "1", "--data-dir", DataDir, "--report", report);
+        Assert.True(code == 0, stderr);
+        using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(report));
+        Assert.Equal(60.0, json.RootElement.GetProperty("gameSeconds").GetDouble(), 2);
+        Assert.Equal("Scene1", json.RootElement.GetProperty("scene").GetString());
+        Assert.Equal(0, json.RootElement.GetProperty("exceptions").GetInt32());
+        Assert.True(File.Exists(Path.Combine(DataDir, "soakworks.db")));
+    }
+}
