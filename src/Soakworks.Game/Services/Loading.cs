@@ -27,6 +27,14 @@ public sealed class Loading : Component
     public Slider? progressBar;
     public Text? progressText;
 
+    /// <summary>Shown in the bar's place when the map cannot be loaded, with the message naming the file, the
+    /// entry and the field: a player who started the game from a desktop sees why it stopped.</summary>
+    public GameObject? errorPanel;
+    public Text? errorText;
+
+    /// <summary>The load's error once it is on screen, else null.</summary>
+    public string? shownError { get; private set; }
+
     /// <summary>The map to load; read from the save when the scene is created.</summary>
     public string mapName { get; private set; } = MapChoice.DefaultMap;
 
@@ -81,6 +89,7 @@ public sealed class Loading : Component
         if (op.error != null)
         {
             transition?.EndTrans();
+            ShowError(op.error);
             SceneLoader.loadFailed?.Invoke(op.error);
             yield break;
         }
@@ -91,6 +100,15 @@ public sealed class Loading : Component
 
     /// <summary>True once the map has been allowed to replace the loading screen.</summary>
     public bool mapActivating => _mapActivating;
+
+    private void ShowError(string message)
+    {
+        shownError = message;
+        progressBar?.gameObject.SetActive(false);
+        progressText?.gameObject.SetActive(false);
+        if (errorText != null) errorText.text = message;
+        errorPanel?.SetActive(true);
+    }
 
     private int _shownPercent = -1;
 

@@ -67,6 +67,7 @@ internal static class DesktopHost
         long t0 = Stopwatch.GetTimestamp();
         long drawCalls = 0, triangles = 0;
         int exit = 0;
+        bool fatalShown = false;
         double limit = o.seconds ?? double.PositiveInfinity;
         int screenshotFrames = o.frames ?? 120;
 
@@ -84,7 +85,13 @@ internal static class DesktopHost
                 // Screenshots step a fixed 1/60 s so the picture does not depend on the machine's speed.
                 float dt = screenshot ? 1f / 60f : Raylib.GetFrameTime();
                 session.Tick(dt);
-                if (session.fatalError != null) { exit = 1; break; }
+                if (session.fatalError != null && !fatalShown)
+                {
+                    // The game shows the message (a broken map file) and the window stays until it is closed,
+                    // so a person who started it from a desktop reads why; the exit code still says it failed.
+                    Log.Error(session.fatalError);
+                    fatalShown = true;
+                }
                 rs.particles.Step(world.Clock.deltaTime);
                 audio?.Update();
 
@@ -134,7 +141,7 @@ internal static class DesktopHost
             (audio as IDisposable)?.Dispose();
             Raylib.CloseWindow();
         }
-        return exit;
+        return session.fatalError != null ? 1 : exit;
     }
 
     /// <summary>3D, then the UI, into the view texture.</summary>

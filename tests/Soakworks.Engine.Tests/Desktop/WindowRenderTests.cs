@@ -6,9 +6,11 @@ namespace Soakworks.Engine.Tests.Desktop;
 /// <summary>Opens the real window (in a child process, as a player would start it) and looks at what it drew.</summary>
 public sealed class WindowRenderTests
 {
-    private static (int code, string output) RunGame(params string[] args)
+    private static (int code, string output) RunGame(params string[] args) =>
+        RunProgram(typeof(Soakworks.Desktop.ViewLayout).Assembly.Location, args);
+
+    private static (int code, string output) RunProgram(string dll, params string[] args)
     {
-        var dll = typeof(Soakworks.Desktop.ViewLayout).Assembly.Location;
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
@@ -66,6 +68,53 @@ public sealed class WindowRenderTests
         {
             dir.Delete(recursive: true);
         }
+    }
+
+    [DisplayFact]
+    public void ABrokenMapNextToTheProgram_IsShownInTheWindow_AndTheExitCodeSaysSo()
+    {
+        var dir = Directory.CreateTempSubdirectory("soakworks-broken");
+        try
+        {
+            // The program as installed, with its first map file broken by hand.
+            var install = Path.Combine(dir.FullName, "game");
+            CopyFolder(AppContext.BaseDirectory, install);
+            File.WriteAllText(Path.Combine(install, "assets", "maps", "Scene1.json"), """{ "objects": [ { "prefab": "Floor", "size": [10, 0] } ] }""");
+            string shot = Path.Combine(dir.FullName, "shot.png");
+
+            var (code, output) = RunProgram(Path.Combine(install, "Soakworks.dll"),
+                "--map", "Scene1", "--data-dir", Path.Combine(dir.FullName, "save"), "--screenshot", shot, "--frames", "240");
+
+            Assert.Equal(1, code);
+            const string message = "maps/Scene1.json', objects[0] (Floor), field 'size': expected [x, y, z], found a list of 2";
+            Assert.Single(output.Split('\n'), l => l.Contains(message, StringComparison.Ordinal));
+
+            // The loading screen stays with the message card in the bar's place: a wide light card across the
+            // lower middle of the view, where the loading screen is otherwise blue sky.
+            var (w, h, px) = PngReader.Read(shot);
+            int card = 0, probes = 0;
+            for (int y = h * 60 / 100; y < h * 80 / 100; y += 4)
+            {
+                for (int x = w * 15 / 100; x < w * 85 / 100; x += 4)
+                {
+                    int i = (y * w + x) * 4;
+                    probes++;
+                    if (px[i] > 230 && px[i + 1] > 225 && px[i + 2] > 210) card++;
+                }
+            }
+            Assert.True(card > probes * 6 / 10, $"the message card covers {card} of {probes} probes");
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        foreach (var sub in Directory.GetDirectories(from)) CopyFolder(sub, Path.Combine(to, Path.GetFileName(sub)));
     }
 
     private static int[] QuarterColours(byte[] px, int w, int h)

@@ -129,6 +129,39 @@ public sealed class LoadingTests
         }
     }
 
+    [Fact]
+    public void BrokenMapFile_PutsItsMessageOnTheLoadingScreen_InPlaceOfTheBar()
+    {
+        using var t = new GameTestWorld();
+        var assets = Directory.CreateTempSubdirectory("soakworks-assets-");
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(assets.FullName, "maps"));
+            File.WriteAllText(Path.Combine(assets.FullName, "maps", "Scene1.json"), """{ "objects": [ { "prefab": "Nope" } ] }""");
+            var errors = new List<string>();
+            GameEntry.Install(t.world, Options(errors, assets: assets.FullName));
+            var loading = t.world.FindObjectOfType<Loading>()!;
+            t.Step(1.0);
+            Assert.False(loading.errorPanel!.activeInHierarchy, "no message while the load may still succeed");
+            Assert.True(loading.progressBar!.gameObject.activeInHierarchy);
+
+            t.Step(2.0);
+            var message = Assert.Single(errors);
+            Assert.Equal(message, loading.shownError);
+            Assert.True(loading.errorPanel.activeInHierarchy);
+            Assert.Equal(message, loading.errorText!.text);
+            Assert.True(loading.errorText.gameObject.activeInHierarchy);
+            Assert.False(loading.progressBar.gameObject.activeInHierarchy);
+            Assert.False(loading.progressText!.gameObject.activeInHierarchy);
+            // The cover that closes over a good load has opened again, so nothing hides the message.
+            Assert.Equal(0f, SceneLoader.instance!.currentTransition!.coverAlpha);
+        }
+        finally
+        {
+            assets.Delete(true);
+        }
+    }
+
     [Theory]
     [InlineData("Scene1", 80)]
     [InlineData("Scene2", 2000)]

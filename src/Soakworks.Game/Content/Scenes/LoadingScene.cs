@@ -65,6 +65,7 @@ public static class LoadingScene
         loading.logo = logo.transform;
         loading.progressBar = bar;
         loading.progressText = percent;
+        (loading.errorPanel, loading.errorText) = ErrorPanel(t);
 
         var loaderGo = new GameObject("SceneLoader");
         var loader = loaderGo.AddComponent<SceneLoader>();
@@ -77,6 +78,26 @@ public static class LoadingScene
         loader.currentTransition = transition;
 
         new GameObject("PoolManager").AddComponent<PoolManager>();
+    }
+
+    /// <summary>The card that takes the bar's place when the map cannot be loaded; hidden until then.</summary>
+    private static (GameObject panel, Text message) ErrorPanel(Transform parent)
+    {
+        var holder = UiBuilder.Node(parent, "ErrorPanel").Place(UiAnchor.Bottom, new Vector2(0, 260), new Vector2(960, 500));
+        UiBuilder.Panel(holder.transform, "Card");
+        var title = UiBuilder.Text(holder.transform, "The map could not be loaded", 56f, UiTheme.RedDark, name: "ErrorTitle")
+            .Place(UiAnchor.Top, new Vector2(0, -50), new Vector2(880, 80));
+        title.wrap = false;
+        var message = UiBuilder.Text(holder.transform, "", 38f, UiTheme.TextDark, TextAnchor.UpperLeft, name: "ErrorText")
+            .Place(UiAnchor.Top, new Vector2(0, -150), new Vector2(860, 240));
+        message.bestFit = true;
+        message.minSize = 22f;
+        message.maxSize = 38f;
+        var hint = UiBuilder.Text(holder.transform, "Mend the file and start the game again.", 36f, UiTheme.TextDark.WithAlpha(0.7f), name: "ErrorHint")
+            .Place(UiAnchor.Bottom, new Vector2(0, 40), new Vector2(880, 60));
+        hint.wrap = false;
+        holder.gameObject.SetActive(false);
+        return (holder.gameObject, message);
     }
 
     private static void Bubbles(Transform parent)
