@@ -13,11 +13,20 @@ namespace Soakworks.Bench;
 internal static class QuickRunner
 {
     private const int WarmupCalls = 2_000;
-    private static readonly TimeSpan s_budget = TimeSpan.FromSeconds(2);
+
+    // The whole pass stays well under a minute however many benchmarks there are: the measured runs share
+    // this budget, each between the floor and the ceiling (set-ups come on top).
+    private static readonly TimeSpan s_totalBudget = TimeSpan.FromSeconds(24);
+    private static readonly TimeSpan s_minBudget = TimeSpan.FromMilliseconds(400);
+    private static readonly TimeSpan s_maxBudget = TimeSpan.FromSeconds(2);
+
+    // Warm-up ends after WarmupCalls calls or this long, whichever comes first, so a slow benchmark (a
+    // whole-graph rescan of milliseconds) does not spend its share warming up.
+    private static readonly TimeSpan s_warmupLimit = TimeSpan.FromMilliseconds(300);
 
     public static int Run(Assembly assembly, string? filter)
     {
-        int found = 0;
+        var selected = new List<(Type type, MethodInfo method, Action<object> apply, string label)>();
         foreach (var type in assembly.GetTypes())
         {
             if (!type.IsClass || type.IsAbstract || !type.IsPublic) continue;
@@ -31,29 +40,35 @@ internal static class QuickRunner
                 {
                     string label = $"{type.Name}.{method.Name}{combo.label}";
                     if (filter != null && !label.Contains(filter, StringComparison.OrdinalIgnoreCase)) continue;
-                    found++;
-                    Measure(type, method, combo.apply, label);
+                    selected.Add((type, method, combo.apply, label));
                 }
             }
         }
-        if (found == 0) Console.Error.WriteLine(filter == null ? "No benchmarks found." : $"No benchmark matches '{filter}'.");
-        return found == 0 ? 1 : 0;
+        if (selected.Count == 0)
+        {
+            Console.Error.WriteLine(filter == null ? "No benchmarks found." : $"No benchmark matches '{filter}'.");
+            return 1;
+        }
+        var budget = TimeSpan.FromTicks(Math.Clamp(s_totalBudget.Ticks / selected.Count, s_minBudget.Ticks, s_maxBudget.Ticks));
+        foreach (var (type, method, apply, label) in selected) Measure(type, method, apply, label, budget);
+        return 0;
     }
 
-    private static void Measure(Type type, MethodInfo method, Action<object> applyParams, string label)
+    private static void Measure(Type type, MethodInfo method, Action<object> applyParams, string label, TimeSpan budget)
     {
         var instance = Activator.CreateInstance(type)!;
         applyParams(instance);
         Invoke<GlobalSetupAttribute>(type, instance);
         var call = Bind(method, instance);
 
-        for (int i = 0; i < WarmupCalls; i++) call();
+        var warmup = Stopwatch.StartNew();
+        for (int i = 0; i < WarmupCalls && (i < 50 || warmup.Elapsed < s_warmupLimit); i++) call();
 
         // Size the run so it lasts about the budget, then count every byte allocated on this thread.
         var probe = Stopwatch.StartNew();
         int probeCalls = 0;
         while (probe.Elapsed < TimeSpan.FromMilliseconds(100)) { call(); probeCalls++; }
-        long calls = Math.Max(100, (long)(probeCalls * (s_budget.TotalMilliseconds / probe.Elapsed.TotalMilliseconds)));
+        long calls = Math.Max(100, (long)(probeCalls * (budget.TotalMilliseconds / probe.Elapsed.TotalMilliseconds)));
 
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         int gen0Before = GC.CollectionCount(0);
