@@ -40,10 +40,10 @@ public static class DataFolder
         if (!string.IsNullOrEmpty(explicitFolder)) return Path.GetFullPath(explicitFolder);
         environment ??= Environment.GetEnvironmentVariable;
 
-        if (OperatingSystem.IsWindows())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Soakworks");
-        if (OperatingSystem.IsMacOS())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Soakworks");
+        // %LOCALAPPDATA% on Windows (a save belongs to this machine, not the roaming profile), and
+        // ~/Library/Application Support on macOS, which is what .NET gives for local application data there.
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), AppFolderName);
 
         // A relative XDG_DATA_HOME is invalid by the XDG rules and is ignored.
         var xdg = environment("XDG_DATA_HOME");
