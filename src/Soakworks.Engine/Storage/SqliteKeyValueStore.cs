@@ -11,7 +11,7 @@ namespace Soakworks.Engine.Storage;
 /// process loses nothing it already wrote (only a power cut can lose the last moments). Reads come from a cache
 /// filled at open; this process is the only writer, guarded by an exclusive lock file held while it is open.
 /// </summary>
-public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
+public sealed class SqliteKeyValueStore : CachedKeyValueStore, IDisposable
 {
     public const string FileName = "soakworks.db";
     public const string LockFileName = "soakworks.lock";
@@ -31,8 +31,6 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADb = 26;
 
-    private readonly object _lock = new();
-    private readonly KeyValueCache _cache = new();
     private FileStream? _lockFile;
     private SqliteConnection? _connection;
     private SqliteCommand? _upsert;
@@ -162,7 +160,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     private void Connect()
     {
-        _cache.Clear();
+        Cache.Clear();
         var builder = new SqliteConnectionStringBuilder
         {
             DataSource = DatabasePath,
@@ -218,7 +216,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             var key = reader.GetString(0);
             var kind = reader.IsDBNull(1) ? -1 : reader.GetInt64(1);
             var value = reader.GetValue(2);
-            if (TryDecode(kind, value, out var stored)) _cache.Set(key, stored);
+            if (TryDecode(kind, value, out var stored)) Cache.Set(key, stored);
             else Log.Warning($"The saved value of '{key}' has an unknown form (kind {kind}); it is left in the save and reads as absent.");
         }
     }
@@ -285,95 +283,36 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         Log.Warning($"The save {DatabasePath} is damaged or not a save ({reason.Trim().TrimEnd('.')}); it was moved to {backup} and a fresh save was started.");
     }
 
-    public bool HasKey(string key)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        lock (_lock) return _cache.Has(key);
-    }
+    private protected override void BeforeWrite() => EnsureOpen();
 
-    public StoreValueKind KindOf(string key)
+    private protected override void WriteRow(string key, in StoredValue value)
     {
-        ArgumentNullException.ThrowIfNull(key);
-        lock (_lock) return _cache.KindOf(key);
-    }
-
-    public int GetInt(string key, int defaultValue = 0)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        lock (_lock) return _cache.GetInt(key, defaultValue);
-    }
-
-    public float GetFloat(string key, float defaultValue = 0f)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        lock (_lock) return _cache.GetFloat(key, defaultValue);
-    }
-
-    public string GetString(string key, string defaultValue = "")
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        lock (_lock) return _cache.GetString(key, defaultValue);
-    }
-
-    public void SetInt(string key, int value) => Write(key, StoredValue.OfInt(value));
-    public void SetFloat(string key, float value) => Write(key, StoredValue.OfFloat(value));
-
-    public void SetString(string key, string value)
-    {
-        ArgumentNullException.ThrowIfNull(value);
-        Write(key, StoredValue.OfText(value));
-    }
-
-    public void DeleteKey(string key)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        lock (_lock)
+        _upsertKey!.Value = key;
+        _upsertKind!.Value = (long)value.Kind;
+        switch (value.Kind)
         {
-            EnsureOpen();
-            if (!_cache.Has(key)) return;
-            _deleteKey!.Value = key;
-            Run(_delete!, key);
-            _cache.Remove(key);
+            case StoreValueKind.Int:
+                _upsertValue!.SqliteType = SqliteType.Integer;
+                _upsertValue.Value = (long)value.Int;
+                break;
+            case StoreValueKind.Float:
+                _upsertValue!.SqliteType = SqliteType.Real;
+                // SQLite has no NaN; a NULL float row reads back as NaN.
+                _upsertValue.Value = float.IsNaN(value.Float) ? DBNull.Value : (double)value.Float;
+                break;
+            default:
+                _upsertValue!.SqliteType = SqliteType.Text;
+                _upsertValue.Value = value.Text!;
+                break;
         }
+        // A refused write still goes into the cache so this session stays consistent; Run has logged it.
+        Run(_upsert!, key);
     }
 
-    public IReadOnlyList<string> Keys(string prefix = "")
+    private protected override void DeleteRow(string key)
     {
-        ArgumentNullException.ThrowIfNull(prefix);
-        lock (_lock) return _cache.Keys(prefix);
-    }
-
-    private void Write(string key, in StoredValue value)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        lock (_lock)
-        {
-            EnsureOpen();
-            // The same value again is already durable.
-            if (_cache.TryGet(key, out var old) && old.SameAs(value)) return;
-
-            _upsertKey!.Value = key;
-            _upsertKind!.Value = (long)value.Kind;
-            switch (value.Kind)
-            {
-                case StoreValueKind.Int:
-                    _upsertValue!.SqliteType = SqliteType.Integer;
-                    _upsertValue.Value = (long)value.Int;
-                    break;
-                case StoreValueKind.Float:
-                    _upsertValue!.SqliteType = SqliteType.Real;
-                    // SQLite has no NaN; a NULL float row reads back as NaN.
-                    _upsertValue.Value = float.IsNaN(value.Float) ? DBNull.Value : (double)value.Float;
-                    break;
-                default:
-                    _upsertValue!.SqliteType = SqliteType.Text;
-                    _upsertValue.Value = value.Text!;
-                    break;
-            }
-            // A refused write still updates the cache so this session stays consistent; Run has logged it.
-            Run(_upsert!, key);
-            _cache.Set(key, value);
-        }
+        _deleteKey!.Value = key;
+        Run(_delete!, key);
     }
 
     /// <summary>Runs one autocommitted statement. A refused write (disk full, read-only) is logged, not thrown.</summary>
@@ -401,13 +340,13 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     /// <summary>The journal mode the connection runs with ("wal" when durable writes are cheap).</summary>
     internal string JournalMode
     {
-        get { lock (_lock) { EnsureOpen(); return Scalar("PRAGMA journal_mode;"); } }
+        get { lock (Sync) { EnsureOpen(); return Scalar("PRAGMA journal_mode;"); } }
     }
 
     /// <summary>The synchronous level (1 = NORMAL).</summary>
     internal string SynchronousLevel
     {
-        get { lock (_lock) { EnsureOpen(); return Scalar("PRAGMA synchronous;"); } }
+        get { lock (Sync) { EnsureOpen(); return Scalar("PRAGMA synchronous;"); } }
     }
 
     private void EnsureOpen() => ObjectDisposedException.ThrowIf(_connection == null, this);
@@ -424,7 +363,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     /// <summary>Closes the file (SQLite folds the journal back in) and releases the folder.</summary>
     public void Dispose()
     {
-        lock (_lock)
+        lock (Sync)
         {
             Disconnect();
             _lockFile?.Dispose();
