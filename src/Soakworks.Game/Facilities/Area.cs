@@ -15,7 +15,7 @@ namespace Soakworks.Game.Facilities;
 /// content, rescans the path graph and shows the rings of the areas waiting behind it. An area with a locked
 /// predecessor stays completely hidden until the predecessor opens.
 /// </summary>
-public sealed class Area : Component
+public sealed class Area : Component, IUnlockPayee
 {
     public AreaType areaType;
     public AreaData areaData = new() { areaState = AreaState.Lock, needMoney = 0 };
@@ -129,58 +129,14 @@ public sealed class Area : Component
         if (wallet == null || wallet.showMoneyCount <= 0 || areaData.areaState != AreaState.Lock) return;
         // Stopping on the ring again while a payment steps restarts it instead of running two at once.
         pushMoneyTween.Cancel();
-        var player = PlayerController.Instance;
-        if (player != null)
-        {
-            player.characterState = CharacterState.UnlockArea;
-            player.SetPushMoneyEffectEnable(true);
-        }
-        wallet.perPushCount = UnlockPayment.StepSize(areaData.needMoney);
+        UnlockPayment.Begin(wallet, CharacterState.UnlockArea, areaData.needMoney);
         PushMoney();
     }
 
     /// <summary>One step of the payment.</summary>
     public void PushMoney()
     {
-        var wallet = AssetManager.Instance;
-        if (wallet == null) return;
-        int need = areaData.needMoney;
-        var result = UnlockPayment.Step(ref need, wallet.showMoneyCount, wallet.perPushCount, out int pay, out bool shortBranch);
-        areaData.needMoney = need;
-        var player = PlayerController.Instance;
-        if (shortBranch)
-        {
-            wallet.PushMoney(pay);
-            UpdateNeedMoneyText();
-            EndPlayerPayment(player);
-            FacilityShell.PlayPushMoneySound();
-            if (result == PaymentStep.Paid)
-            {
-                Unlock();
-                wallet.SavePushMoney();
-            }
-            else
-            {
-                // The wallet and the remaining price are saved together, so a reload shows what is left to pay.
-                wallet.SavePushMoney();
-                SaveAreaData();
-            }
-            return;
-        }
-
-        FacilityShell.PlayPushMoneySound();
-        wallet.PushMoney(pay);
-        UpdateNeedMoneyText();
-        if (result == PaymentStep.Paid)
-        {
-            Unlock();
-            EndPlayerPayment(player);
-            wallet.SavePushMoney();
-        }
-        else
-        {
-            pushMoneyTween = world.Scheduler.Add(this, UnlockPayment.StepInterval, s_pushMoney, this);
-        }
+        if (UnlockPayment.Push(this)) pushMoneyTween = world.Scheduler.Add(this, UnlockPayment.StepInterval, s_pushMoney, this);
     }
 
     private static readonly Action<Area> s_pushMoney = static a => a.PushMoney();
@@ -189,17 +145,16 @@ public sealed class Area : Component
     public void StopUnlock()
     {
         pushMoneyTween.Cancel();
-        PlayerController.Instance?.SetPushMoneyEffectEnable(false);
-        AssetManager.Instance?.SavePushMoney();
-        SaveAreaData();
+        UnlockPayment.Stop(this);
     }
 
-    private static void EndPlayerPayment(PlayerController? player)
+    int IUnlockPayee.needMoney
     {
-        if (player == null) return;
-        player.SetPushMoneyEffectEnable(false);
-        player.characterState = CharacterState.Idle;
+        get => areaData.needMoney;
+        set => areaData.needMoney = value;
     }
+
+    void IUnlockPayee.SavePaymentRecord() => SaveAreaData();
 
     /// <summary>Opens the area: its content shows, the lock look goes, the path graph is rescanned and the
     /// areas waiting behind this one show their rings.</summary>

@@ -17,7 +17,7 @@ namespace Soakworks.Game.Facilities;
 /// class) the money slots. The kinds override the coming-into-play step, <see cref="CustomerUse"/> and
 /// <see cref="CustomerStop"/>, calling the base first.
 /// </summary>
-public partial class Facility : Component
+public partial class Facility : Component, IUnlockPayee
 {
     /// <summary>Name of the pending delayed call that fetches the next customer.</summary>
     public const string GetCustomerCallName = nameof(GetCustomer);
@@ -265,58 +265,14 @@ public partial class Facility : Component
         if (facilityData.facilityState != AreaState.Lock || unlockType == AreaUnlockType.Fixed) return;
         // Entering the ring again while a payment steps restarts it instead of running two at once.
         _payTimer.Cancel();
-        var player = PlayerController.Instance;
-        if (player != null)
-        {
-            player.characterState = CharacterState.UnlockFacility;
-            player.SetPushMoneyEffectEnable(true);
-        }
-        wallet.perPushCount = UnlockPayment.StepSize(facilityData.needMoney);
+        UnlockPayment.Begin(wallet, CharacterState.UnlockFacility, facilityData.needMoney);
         PushMoney();
     }
 
     /// <summary>One step of the payment.</summary>
     public void PushMoney()
     {
-        var wallet = AssetManager.Instance;
-        if (wallet == null) return;
-        int need = facilityData.needMoney;
-        var result = UnlockPayment.Step(ref need, wallet.showMoneyCount, wallet.perPushCount, out int pay, out bool shortBranch);
-        facilityData.needMoney = need;
-        var player = PlayerController.Instance;
-        if (shortBranch)
-        {
-            wallet.PushMoney(pay);
-            UpdateNeedMoneyText();
-            EndPlayerPayment(player);
-            FacilityShell.PlayPushMoneySound();
-            if (result == PaymentStep.Paid)
-            {
-                Unlock();
-                wallet.SavePushMoney();
-            }
-            else
-            {
-                // The wallet and the remaining price are saved together, so a reload shows what is left to pay.
-                wallet.SavePushMoney();
-                SaveFacilityData();
-            }
-            return;
-        }
-
-        FacilityShell.PlayPushMoneySound();
-        wallet.PushMoney(pay);
-        UpdateNeedMoneyText();
-        if (result == PaymentStep.Paid)
-        {
-            Unlock();
-            EndPlayerPayment(player);
-            wallet.SavePushMoney();
-        }
-        else
-        {
-            _payTimer = world.Scheduler.Add(this, UnlockPayment.StepInterval, s_pushMoney, this);
-        }
+        if (UnlockPayment.Push(this)) _payTimer = world.Scheduler.Add(this, UnlockPayment.StepInterval, s_pushMoney, this);
     }
 
     private static readonly Action<Facility> s_pushMoney = static f => f.PushMoney();
@@ -325,17 +281,16 @@ public partial class Facility : Component
     public void StopUnlock()
     {
         _payTimer.Cancel();
-        PlayerController.Instance?.SetPushMoneyEffectEnable(false);
-        AssetManager.Instance?.SavePushMoney();
-        SaveFacilityData();
+        UnlockPayment.Stop(this);
     }
 
-    private static void EndPlayerPayment(PlayerController? player)
+    int IUnlockPayee.needMoney
     {
-        if (player == null) return;
-        player.SetPushMoneyEffectEnable(false);
-        player.characterState = CharacterState.Idle;
+        get => facilityData.needMoney;
+        set => facilityData.needMoney = value;
     }
+
+    void IUnlockPayee.SavePaymentRecord() => SaveFacilityData();
 
     /// <summary>Opens a locked facility: the lock look goes, the facility grows into place, and it waits for
     /// supplies or starts asking for customers.</summary>

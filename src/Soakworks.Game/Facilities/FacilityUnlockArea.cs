@@ -32,13 +32,7 @@ public sealed class FacilityUnlockArea : Component
         var wallet = AssetManager.Instance;
         if (wallet == null || facility == null || facility.facilityData.facilityState != AreaState.Lock) return;
         pushMoneyTween.Cancel();
-        var player = PlayerController.Instance;
-        if (player != null)
-        {
-            player.characterState = CharacterState.UnlockFacility;
-            player.SetPushMoneyEffectEnable(true);
-        }
-        wallet.perPushCount = UnlockPayment.StepSize(facility.facilityData.needMoney);
+        UnlockPayment.Begin(wallet, CharacterState.UnlockFacility, facility.facilityData.needMoney);
         PushMoney();
     }
 
@@ -87,9 +81,7 @@ public sealed class FacilityUnlockArea : Component
     public void StopUnlock()
     {
         pushMoneyTween.Cancel();
-        PlayerController.Instance?.SetPushMoneyEffectEnable(false);
-        AssetManager.Instance?.SavePushMoney();
-        facility?.SaveFacilityData();
+        UnlockPayment.Stop(facility);
     }
 
     public void UpdateNeedMoneyText(int count)

@@ -1,3 +1,7 @@
+using Soakworks.Game.Characters;
+using Soakworks.Game.Economy;
+using Soakworks.Game.Shell;
+
 namespace Soakworks.Game.Facilities;
 
 /// <summary>What one step of an unlock payment did.</summary>
@@ -35,5 +39,76 @@ internal static class UnlockPayment
         needMoney -= pay;
         if (needMoney <= 0) return PaymentStep.Paid;
         return shortBranch ? PaymentStep.EndedShort : PaymentStep.Continue;
+    }
+
+    /// <summary>Starts a payment of <paramref name="needMoney"/>: the player pays (<paramref name="playerState"/>,
+    /// the money effect on) and the step size is set. The caller runs the first step at once.</summary>
+    public static void Begin(AssetManager wallet, CharacterState playerState, int needMoney)
+    {
+        var player = PlayerController.Instance;
+        if (player != null)
+        {
+            player.characterState = playerState;
+            player.SetPushMoneyEffectEnable(true);
+        }
+        wallet.perPushCount = StepSize(needMoney);
+    }
+
+    /// <summary>
+    /// One step of a facility's or an area's payment. Returns true when the next step is due after
+    /// <see cref="StepInterval"/>. A payment that ends short commits the wallet and saves the remaining price in
+    /// the same call, so a reload shows what is left to pay.
+    /// </summary>
+    public static bool Push(IUnlockPayee payee)
+    {
+        var wallet = AssetManager.Instance;
+        if (wallet == null) return false;
+        int need = payee.needMoney;
+        var result = Step(ref need, wallet.showMoneyCount, wallet.perPushCount, out int pay, out bool shortBranch);
+        payee.needMoney = need;
+        var player = PlayerController.Instance;
+        if (shortBranch)
+        {
+            wallet.PushMoney(pay);
+            payee.UpdateNeedMoneyText();
+            EndPlayerPayment(player);
+            FacilityShell.PlayPushMoneySound();
+            if (result == PaymentStep.Paid)
+            {
+                payee.Unlock();
+                wallet.SavePushMoney();
+            }
+            else
+            {
+                wallet.SavePushMoney();
+                payee.SavePaymentRecord();
+            }
+            return false;
+        }
+
+        FacilityShell.PlayPushMoneySound();
+        wallet.PushMoney(pay);
+        payee.UpdateNeedMoneyText();
+        if (result != PaymentStep.Paid) return true;
+        payee.Unlock();
+        EndPlayerPayment(player);
+        wallet.SavePushMoney();
+        return false;
+    }
+
+    /// <summary>Stops a payment in progress (its timer already cancelled): the money effect goes off, what was
+    /// paid is committed and the remaining price saved.</summary>
+    public static void Stop(IUnlockPayee? payee)
+    {
+        PlayerController.Instance?.SetPushMoneyEffectEnable(false);
+        AssetManager.Instance?.SavePushMoney();
+        payee?.SavePaymentRecord();
+    }
+
+    private static void EndPlayerPayment(PlayerController? player)
+    {
+        if (player == null) return;
+        player.SetPushMoneyEffectEnable(false);
+        player.characterState = CharacterState.Idle;
     }
 }
