@@ -11,18 +11,18 @@ namespace Soakworks.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
-    private const string Vertex330 = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
+    // One vertex program for both GLSL versions; only the words for its inputs and output differ.
+    private const string VertexProgram = """
+        IN vec3 vertexPosition;
+        IN vec2 vertexTexCoord;
+        IN vec3 vertexNormal;
+        IN vec4 vertexColor;
         uniform mat4 mvp;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 skyColor;
         uniform vec3 groundColor;
-        out vec4 fragColor;
+        OUT vec4 fragColor;
         void main()
         {
             vec3 n = normalize(vertexNormal);
@@ -33,6 +33,8 @@ internal sealed unsafe class LitShader : IDisposable
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
+
+    private const string Vertex330 = "#version 330\n#define IN in\n#define OUT out\n" + VertexProgram;
 
     private const string Fragment330 = """
         #version 330
@@ -41,28 +43,7 @@ internal sealed unsafe class LitShader : IDisposable
         void main() { finalColor = fragColor; }
         """;
 
-    private const string Vertex100 = """
-        #version 100
-        attribute vec3 vertexPosition;
-        attribute vec2 vertexTexCoord;
-        attribute vec3 vertexNormal;
-        attribute vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform vec3 sunDirection;
-        uniform vec3 sunColor;
-        uniform vec3 skyColor;
-        uniform vec3 groundColor;
-        varying vec4 fragColor;
-        void main()
-        {
-            vec3 n = normalize(vertexNormal);
-            float diffuse = max(dot(n, -sunDirection), 0.0);
-            vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
-            vec3 lit = vertexColor.rgb * (ambient + sunColor * diffuse);
-            fragColor = vec4(mix(lit, vertexColor.rgb, vertexTexCoord.x), vertexColor.a);
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
+    private const string Vertex100 = "#version 100\n#define IN attribute\n#define OUT varying\n" + VertexProgram;
 
     private const string Fragment100 = """
         #version 100
