@@ -162,9 +162,15 @@ public sealed class AssetManager : Component
         return start;
     }
 
+    /// <summary>Money gained and money paid out since the map loaded (run figures; not saved).</summary>
+    public long totalEarned { get; private set; }
+    public long totalSpent { get; private set; }
+
     /// <summary>The true balance changes by <paramref name="changeValue"/> and is saved at once.</summary>
     public void UpdateAndSaveMoneyData(int changeValue)
     {
+        if (changeValue > 0) totalEarned += changeValue;
+        else totalSpent -= changeValue;
         moneyCount += changeValue;
         Save();
     }
@@ -288,6 +294,7 @@ public sealed class AssetManager : Component
     /// <summary>Ends an unlock payment: the pending amount leaves the true balance, which is saved.</summary>
     public void SavePushMoney()
     {
+        totalSpent -= pushMoneyCount;
         moneyCount += pushMoneyCount;
         pushMoneyCount = 0;
         Save();
