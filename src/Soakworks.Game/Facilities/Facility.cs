@@ -497,6 +497,7 @@ public partial class Facility : Component, IUnlockPayee
             if (!idleCustomerPointList.Contains(point)) idleCustomerPointList.Add(point);
             customer.transform.SetPositionAndRotation(point.transform.position, point.transform.rotation);
         }
+        if (FacilityManager.Instance is { } registry) registry.customersServed++;
         GenerateMoney();
         if (FacilityManager.Instance is { isFourleafClover: true }) GenerateMoney();
         if (isNeedPrepare) OnPrepare();

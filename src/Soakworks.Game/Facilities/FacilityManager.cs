@@ -22,6 +22,9 @@ public sealed class FacilityManager : Component
     /// <summary>Money gathered by the running absorb.</summary>
     public int absorbMoneyCount;
 
+    /// <summary>Uses finished since the map loaded, at every facility (a run figure; not saved).</summary>
+    public long customersServed;
+
     /// <summary>Sum of the use prices of the facilities present.</summary>
     public int totalUnitProfit;
 
