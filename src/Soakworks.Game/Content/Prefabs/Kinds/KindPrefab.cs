@@ -54,7 +54,7 @@ public abstract class KindPrefab<T> : PrefabBuilder where T : Facility, new()
             Place(facility.customerPointList[i].transform, stand);
             if (i < facility.customerUsePoints.Count) Place(facility.customerUsePoints[i].transform, use);
         }
-        Supplied(root.Find(Facility.CompleteModelPath)!, size);
+        if (facility.isNeedPrepare) Supplied(root.Find(Facility.CompleteModelPath)!, size);
         return facility.gameObject;
     }
 

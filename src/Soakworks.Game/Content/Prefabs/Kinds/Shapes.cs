@@ -19,7 +19,8 @@ public static class Shapes
         r.Set(shape, size, color);
         r.isStatic = isStatic;
         r.emissive = emissive;
-        r.castShadow = shadow;
+        // Glass and water let the light through: no dark shadow under them.
+        r.castShadow = shadow && color.a >= 0.999f;
         if (shape == PrimitiveShape.RoundedBox) r.cornerRadius = Math.Min(0.08f, Math.Min(size.X, Math.Min(size.Y, size.Z)) * 0.25f);
         return r;
     }
