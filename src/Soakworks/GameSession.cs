@@ -35,9 +35,12 @@ internal sealed class GameSession : IDisposable
         world.Clock.timeScale = options.speed;
         world.Services.Set<IAudioPlayer>(new SilentAudio());
         installHostServices?.Invoke(world);
+        // The bot plays through the same input a person uses, on top of the host's devices.
+        if (options.autoplay) world.InputSource = bot = new Autoplay.AutoplayBot(world, world.InputSource, options.seed);
         world.Scenes.Register(SampleScene, static _ => Desktop.TestScene.Build());
 
-        var opened = store ?? OpenStore();
+        // A bot never plays into a person's save: without --data-dir it plays on a store in memory.
+        var opened = store ?? (options.autoplay && options.dataDir == null ? new MemoryKeyValueStore() : OpenStore());
         if (opened == null) return;
         this.store = opened;
         InstallServices(opened);
@@ -58,6 +61,10 @@ internal sealed class GameSession : IDisposable
     public GameOptions options { get; }
     public World world { get; }
     public RunReport report { get; } = new();
+    public RunStats stats { get; } = new();
+
+    /// <summary>The autoplay bot, when --autoplay is on.</summary>
+    public Autoplay.AutoplayBot? bot { get; }
     public IKeyValueStore? store { get; private set; }
 
     public string assetsDirectory { get; }
@@ -100,6 +107,7 @@ internal sealed class GameSession : IDisposable
         try
         {
             world.Tick(dt);
+            stats.AfterFrame();
         }
         catch (Exception e)
         {
@@ -114,6 +122,14 @@ internal sealed class GameSession : IDisposable
         report.wallSeconds = wallSeconds;
         report.exceptions += world.Lifecycle.exceptionCount;
         report.extra["scene"] = world.ActiveScene.name;
+        report.extra["seed"] = options.seed;
+        stats.Fill(report, world);
+        if (bot != null)
+        {
+            var goals = new System.Text.Json.Nodes.JsonObject();
+            for (int i = 1; i < bot.goalCounts.Length; i++) goals[((Autoplay.AutoplayGoal)i).ToString()] = bot.goalCounts[i];
+            report.extra["autoplayGoals"] = goals;
+        }
         if (AssetManager.Instance is { } wallet)
         {
             report.extra["balance"] = wallet.moneyCount;

@@ -1,0 +1,433 @@
+using System.Numerics;
+using Soakworks.Engine.Core;
+using Soakworks.Engine.Input;
+using Soakworks.Engine.Navigation;
+using Soakworks.Engine.Randomness;
+using Soakworks.Game.Characters;
+using Soakworks.Game.Economy;
+using Soakworks.Game.Facilities;
+using Soakworks.Game.Facilities.Surroundings;
+using Soakworks.Game.Shell;
+
+namespace Soakworks.Autoplay;
+
+/// <summary>
+/// Plays the game through the joystick a person uses: every frame it decides where the player should go and
+/// writes the stick (<see cref="InputState.moveAxis"/>, relative to the camera as the player reads it), and it
+/// lets go of the stick to stand still in a zone that acts on an idle player. It reads the game's state to
+/// decide: deliver carried supplies to a facility that waits, pay into the cheapest ring the balance covers,
+/// take the reception's bonus, fetch supplies for waiting facilities, pick up the richest money stacks.
+/// Deterministic for a seed: its own random source, no clock but the game's. No allocation per frame once
+/// the map's objects are known.
+/// </summary>
+internal sealed class AutoplayBot : IInputSource
+{
+    private const float ArriveDistance = 0.35f;
+    private const float RingStandDistance = 0.3f;
+    private const float ReplanSeconds = 0.75f;
+    private const float StuckSeconds = 1.5f;
+    private const float DecideSeconds = 0.25f;
+
+    private readonly World _world;
+    private readonly IInputSource? _inner;
+    private readonly GameRandom _random;
+    private readonly PathResult _path = new();
+    private readonly List<Area> _areas = new();
+    private readonly List<Reception> _receptions = new();
+    private Scene? _scannedScene;
+    private bool _hasPath;
+
+    private AutoplayGoal _goal;
+    private Facility? _facility;
+    private Area? _area;
+    private Reception? _reception;
+    private StuffRack? _rack;
+    private Vector3 _target;
+    private bool _standStill;
+    private int _waypoint;
+    private float _replan;
+    private float _decide;
+    private float _goalTime;
+    private float _stuckTime;
+    private float _nudge;
+    private Vector2 _nudgeAxis;
+    private Vector3 _lastPosition;
+    private int _lastHandCount;
+    private float _handIdle;
+
+    public AutoplayBot(World world, IInputSource? inner, int seed)
+    {
+        _world = world;
+        _inner = inner;
+        _random = new GameRandom(unchecked(seed * 7919 + 17));
+    }
+
+    public AutoplayGoal goal => _goal;
+
+    /// <summary>Goals picked so far, by kind (what the bot spent its time on).</summary>
+    public readonly int[] goalCounts = new int[(int)AutoplayGoal.Wait + 1];
+
+    public void Poll(InputState state, float realDeltaSeconds)
+    {
+        _inner?.Poll(state, realDeltaSeconds);
+        var player = PlayerController.Instance;
+        if (player == null || player.destroyed || !player.gameObject.activeInHierarchy || MainManager.curUIPanel != UIPanel.Main)
+        {
+            return;
+        }
+        Scan();
+        float dt = _world.Clock.deltaTime;
+        _goalTime += dt;
+        _decide -= dt;
+        var position = player.transform.position;
+
+        if (_decide <= 0f || !GoalStillValid(player))
+        {
+            _decide = DecideSeconds;
+            Decide(player, position);
+        }
+        state.moveAxis = Steer(player, position, dt);
+    }
+
+    // ---- deciding ----
+
+    private void Scan()
+    {
+        var scene = _world.ActiveScene;
+        if (ReferenceEquals(scene, _scannedScene)) return;
+        _scannedScene = scene;
+        _areas.Clear();
+        _areas.AddRange(_world.FindObjectsOfType<Area>(includeInactive: true));
+        _receptions.Clear();
+        _receptions.AddRange(_world.FindObjectsOfType<Reception>(includeInactive: true));
+        SetGoal(AutoplayGoal.None, default, false);
+    }
+
+    private bool GoalStillValid(PlayerController player)
+    {
+        switch (_goal)
+        {
+            case AutoplayGoal.Deliver:
+                return player.handItemList.Count > 0 && IsWaiting(_facility);
+            case AutoplayGoal.Pay:
+                if (_facility != null) return _facility.facilityData.facilityState == AreaState.Lock && (_goalTime < 1.5f || _facility.isPaying);
+                if (_area != null) return _area.areaData.areaState == AreaState.Lock && (_goalTime < 1.5f || _area.isPaying);
+                return false;
+            case AutoplayGoal.Reception:
+                return _reception != null && _reception.isGenerate;
+            case AutoplayGoal.CollectMoney:
+                return _facility != null && _facility.curMoneyObjCount > 0 && _goalTime < 12f;
+            case AutoplayGoal.FetchSupplies:
+                return _rack != null && !_rack.destroyed && player.handItemList.Count < Math.Max(1, player.maxItemCount);
+            default:
+                return false;
+        }
+    }
+
+    private void Decide(PlayerController player, Vector3 position)
+    {
+        // Keep a goal that is still worth finishing.
+        if (_goal != AutoplayGoal.None && _goal != AutoplayGoal.Wait && GoalStillValid(player)
+            && !(_goal == AutoplayGoal.FetchSupplies && HandsDone(player)))
+            return;
+
+        var registry = FacilityManager.Instance;
+        var wallet = AssetManager.Instance;
+        if (registry == null || wallet == null) return;
+        var facilities = registry.facilities;
+
+        // 1. Supplies in hand go to the nearest facility that waits for them.
+        if (player.handItemList.Count > 0)
+        {
+            var f = Nearest(facilities, position, static f => IsWaiting(f));
+            if (f != null)
+            {
+                SetGoal(AutoplayGoal.Deliver, ZonePoint(f), false);
+                _facility = f;
+                return;
+            }
+        }
+
+        // 2. The cheapest ring the balance covers.
+        int money = wallet.showMoneyCount;
+        Facility? cheapest = null;
+        Area? cheapestArea = null;
+        int price = int.MaxValue;
+        for (int i = 0; i < facilities.Count; i++)
+        {
+            var f = facilities[i];
+            if (!IsBuyable(f)) continue;
+            int need = f.facilityData.needMoney;
+            if (need <= money && need < price) { price = need; cheapest = f; }
+        }
+        for (int i = 0; i < _areas.Count; i++)
+        {
+            var a = _areas[i];
+            if (!IsBuyable(a)) continue;
+            int need = a.areaData.needMoney;
+            if (need <= money && need < price) { price = need; cheapest = null; cheapestArea = a; }
+        }
+        if (cheapest != null)
+        {
+            SetGoal(AutoplayGoal.Pay, cheapest.unlockRing != null ? cheapest.unlockRing.transform.position : cheapest.transform.position, true);
+            _facility = cheapest;
+            return;
+        }
+        if (cheapestArea != null)
+        {
+            SetGoal(AutoplayGoal.Pay, cheapestArea.unlockRing!.transform.position, true);
+            _area = cheapestArea;
+            return;
+        }
+
+        // 3. A waiting bonus at the reception.
+        for (int i = 0; i < _receptions.Count; i++)
+        {
+            var r = _receptions[i];
+            if (r.destroyed || !r.isGenerate || !r.gameObject.activeInHierarchy) continue;
+            SetGoal(AutoplayGoal.Reception, ReceptionPoint(r), false);
+            _reception = r;
+            return;
+        }
+
+        // 4. Supplies for the facilities that wait, from the nearest rack.
+        if (TotalNeed(facilities) > player.handItemList.Count && player.handItemList.Count < Math.Max(1, player.maxItemCount))
+        {
+            var racks = registry.stuffRackList;
+            StuffRack? best = null;
+            float bestD = float.MaxValue;
+            for (int i = 0; i < racks.Count; i++)
+            {
+                var r = racks[i];
+                if (r.destroyed || !r.gameObject.activeInHierarchy) continue;
+                float d = Vector3.DistanceSquared(r.transform.position, position);
+                if (d < bestD) { bestD = d; best = r; }
+            }
+            if (best != null)
+            {
+                SetGoal(AutoplayGoal.FetchSupplies, best.transform.position, true);
+                _rack = best;
+                _lastHandCount = player.handItemList.Count;
+                _handIdle = 0f;
+                return;
+            }
+        }
+
+        // 5. The facility with the most money waiting (the nearest of equals).
+        Facility? richest = null;
+        int most = 0;
+        float nearest = float.MaxValue;
+        for (int i = 0; i < facilities.Count; i++)
+        {
+            var f = facilities[i];
+            if (f.destroyed || !f.gameObject.activeInHierarchy || f.curMoneyObjCount <= 0) continue;
+            float d = Vector3.DistanceSquared(f.transform.position, position);
+            if (f.curMoneyObjCount > most || (f.curMoneyObjCount == most && d < nearest))
+            {
+                most = f.curMoneyObjCount;
+                nearest = d;
+                richest = f;
+            }
+        }
+        if (richest != null)
+        {
+            SetGoal(AutoplayGoal.CollectMoney, NextStack(richest, position), false);
+            _facility = richest;
+            return;
+        }
+
+        if (_goal != AutoplayGoal.Wait)
+        {
+            var home = MapHome();
+            SetGoal(AutoplayGoal.Wait, home + new Vector3(_random.Range(-2f, 2f), 0f, _random.Range(-2f, 2f)), true);
+        }
+    }
+
+    private bool HandsDone(PlayerController player)
+    {
+        int have = player.handItemList.Count;
+        var registry = FacilityManager.Instance;
+        int need = registry == null ? 0 : TotalNeed(registry.facilities);
+        return have >= Math.Max(1, player.maxItemCount) || (have > 0 && have >= need) || (have > 0 && _handIdle > 3f);
+    }
+
+    private void SetGoal(AutoplayGoal goal, Vector3 target, bool standStill)
+    {
+        if (goal != _goal) goalCounts[(int)goal]++;
+        _goal = goal;
+        _target = target;
+        _standStill = standStill;
+        _facility = null;
+        _area = null;
+        _reception = null;
+        _rack = null;
+        _goalTime = 0f;
+        _replan = 0f;
+        _waypoint = 0;
+        _hasPath = false;
+    }
+
+    private static bool IsWaiting(Facility? f) =>
+        f != null && !f.destroyed && f.gameObject.activeInHierarchy && f.isNeedPrepare
+        && f.facilityData.facilityState == AreaState.Wait && f.facilityData.needStuff > 0;
+
+    private static bool IsBuyable(Facility f) =>
+        !f.destroyed && f.facilityData.facilityState == AreaState.Lock && f.unlockType != AreaUnlockType.Fixed
+        && f.unlockModel != null && !f.unlockModel.destroyed && f.unlockModel.activeInHierarchy;
+
+    private static bool IsBuyable(Area a) =>
+        !a.destroyed && a.areaData.areaState == AreaState.Lock && a.unlockModel != null && !a.unlockModel.destroyed
+        && a.unlockModel.activeInHierarchy && a.unlockRing != null;
+
+    private static int TotalNeed(List<Facility> facilities)
+    {
+        int need = 0;
+        for (int i = 0; i < facilities.Count; i++)
+            if (IsWaiting(facilities[i])) need += facilities[i].facilityData.needStuff;
+        return need;
+    }
+
+    private static Facility? Nearest(List<Facility> facilities, Vector3 from, Func<Facility, bool> accept)
+    {
+        Facility? best = null;
+        float bestD = float.MaxValue;
+        for (int i = 0; i < facilities.Count; i++)
+        {
+            var f = facilities[i];
+            if (!accept(f)) continue;
+            float d = Vector3.DistanceSquared(f.transform.position, from);
+            if (d < bestD) { bestD = d; best = f; }
+        }
+        return best;
+    }
+
+    /// <summary>A point inside the facility's zone on its customers' side (where a person would walk up).</summary>
+    private static Vector3 ZonePoint(Facility f)
+    {
+        if (f.facilityCollider == null) return f.transform.position;
+        var b = f.facilityCollider.bounds;
+        var p = f.customerPointList.Count > 0 ? f.customerPointList[0].transform.position : b.center;
+        // Halfway between the zone's centre and the first customer point stays inside the zone and off the body.
+        return Vector3.Lerp(b.center, p, 0.8f) with { Y = 0f };
+    }
+
+    private static Vector3 ReceptionPoint(Reception r)
+    {
+        var zone = r.GetComponent<Engine.Physics.BoxCollider>();
+        return zone == null ? r.transform.position : zone.bounds.center with { Y = 0f };
+    }
+
+    private static Vector3 NextStack(Facility f, Vector3 from)
+    {
+        Vector3 best = f.transform.position;
+        float bestD = float.MaxValue;
+        var stacks = f.moneyObjs;
+        for (int i = 0; i < stacks.Length; i++)
+        {
+            var m = stacks[i];
+            if (m == null || m.destroyed) continue;
+            var p = m.transform.position;
+            float d = Vector3.DistanceSquared(p, from);
+            if (d < bestD) { bestD = d; best = p; }
+        }
+        return best with { Y = 0f };
+    }
+
+    private Vector3 MapHome()
+    {
+        var map = Game.Content.Maps.MapRoot.Instance;
+        var start = map?.GetPoint("PlayerStart");
+        return start?.position ?? Vector3.Zero;
+    }
+
+    // ---- steering ----
+
+    private Vector2 Steer(PlayerController player, Vector3 position, float dt)
+    {
+        if (_goal == AutoplayGoal.None) return Vector2.Zero;
+
+        // While collecting, head for the next stack as stacks are taken.
+        if (_goal == AutoplayGoal.CollectMoney && _facility != null)
+        {
+            var next = NextStack(_facility, position);
+            if (Vector3.DistanceSquared(next, _target) > 0.01f) { _target = next; _replan = 0f; }
+        }
+        if (_goal == AutoplayGoal.FetchSupplies)
+        {
+            if (player.handItemList.Count != _lastHandCount) { _lastHandCount = player.handItemList.Count; _handIdle = 0f; }
+            else _handIdle += dt;
+        }
+
+        var flat = position with { Y = 0f };
+        var goal = _target with { Y = 0f };
+        float distance = Vector3.Distance(flat, goal);
+        float stop = _standStill ? RingStandDistance : ArriveDistance;
+        if (distance <= stop || (_goal == AutoplayGoal.FetchSupplies && InZone(_rack, position)))
+        {
+            // Standing still: the player stops, its zones report it again, and idle zones start acting.
+            _stuckTime = 0f;
+            if (!_standStill && _goal != AutoplayGoal.CollectMoney) _decide = 0f;
+            return Vector2.Zero;
+        }
+
+        if (_nudge > 0f)
+        {
+            _nudge -= dt;
+            return _nudgeAxis;
+        }
+
+        // Stuck against something: a short sidestep in a random direction, then plan again.
+        if (Vector3.DistanceSquared(flat, _lastPosition with { Y = 0f }) < 0.0004f) _stuckTime += dt;
+        else _stuckTime = 0f;
+        _lastPosition = position;
+        if (_stuckTime > StuckSeconds)
+        {
+            _stuckTime = 0f;
+            float angle = _random.Range(0f, MathF.Tau);
+            _nudgeAxis = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            _nudge = 0.4f;
+            _replan = 0f;
+            return _nudgeAxis;
+        }
+
+        var aim = NextWaypoint(position, goal, dt);
+        var dir = aim - flat;
+        if (dir.LengthSquared() < 1e-6f) return Vector2.Zero;
+        dir = Vector3.Normalize(dir);
+        // The player turns the stick by the camera's yaw; undo it so the stick points along the world direction.
+        float yaw = CommonUnit.cameraAngle.Y * MathF.PI / 180f;
+        float cos = MathF.Cos(yaw), sin = MathF.Sin(yaw);
+        var axis = new Vector2(dir.X * cos - dir.Z * sin, dir.X * sin + dir.Z * cos);
+        // Slow down for the last steps onto a ring, so the stop lands inside it.
+        float scale = _standStill && distance < 1f ? Math.Max(0.35f, distance) : 1f;
+        return axis * scale;
+    }
+
+    private static bool InZone(StuffRack? rack, Vector3 position)
+    {
+        if (rack == null || rack.GetComponent<Engine.Physics.BoxCollider>() is not { } zone) return false;
+        var b = zone.bounds;
+        float m = 0.35f;
+        return position.X > b.min.X + m && position.X < b.max.X - m && position.Z > b.min.Z + m && position.Z < b.max.Z - m;
+    }
+
+    private Vector3 NextWaypoint(Vector3 position, Vector3 goal, float dt)
+    {
+        _replan -= dt;
+        var graph = PathGraph.For(_world);
+        if (graph == null || !graph.grid.isScanned) return goal;
+        if (_replan <= 0f)
+        {
+            _replan = ReplanSeconds;
+            _waypoint = 0;
+            _hasPath = graph.FindPath(position, goal, _path);
+        }
+        if (!_hasPath) return goal;
+        var points = _path.vectorPath;
+        if (points.Count == 0) return goal;
+        var flat = position with { Y = 0f };
+        while (_waypoint < points.Count - 1 && Vector3.DistanceSquared(flat, points[_waypoint] with { Y = 0f }) < 0.25f) _waypoint++;
+        if (_waypoint >= points.Count) return goal;
+        return _waypoint == points.Count - 1 ? goal : points[_waypoint] with { Y = 0f };
+    }
+}
