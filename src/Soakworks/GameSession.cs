@@ -129,6 +129,13 @@ internal sealed class GameSession : IDisposable
             var goals = new System.Text.Json.Nodes.JsonObject();
             for (int i = 1; i < bot.goalCounts.Length; i++) goals[((Autoplay.AutoplayGoal)i).ToString()] = bot.goalCounts[i];
             report.extra["autoplayGoals"] = goals;
+            report.extra["autoplayGoal"] = bot.goal.ToString();
+            if (Game.Characters.PlayerController.Instance is { } player)
+            {
+                var p = player.transform.position;
+                report.extra["playerAt"] = new System.Text.Json.Nodes.JsonArray(Math.Round(p.X, 2), Math.Round(p.Z, 2));
+                report.extra["playerCarries"] = player.handItemList.Count;
+            }
         }
         if (AssetManager.Instance is { } wallet)
         {

@@ -36,6 +36,7 @@ internal sealed class RunStats
         e["invariantViolations"] = invariantViolations;
         var registry = FacilityManager.Instance;
         int open = 0, total = 0;
+        var states = new JsonObject();
         if (registry != null)
         {
             for (int i = 0; i < registry.facilities.Count; i++)
@@ -43,9 +44,13 @@ internal sealed class RunStats
                 var f = registry.facilities[i];
                 if (f.destroyed) continue;
                 total++;
-                if (f.facilityData.facilityState != AreaState.Lock) open++;
+                if (f.facilityData.facilityState == AreaState.Lock) continue;
+                open++;
+                states[f.gameObject.name] =
+                    $"{f.facilityData.facilityState} need {f.facilityData.needStuff}, {f.customerList.Count} coming, {f.curMoneyObjCount} stacks";
             }
         }
+        e["facilityStates"] = states;
         e["customersServed"] = registry?.customersServed ?? 0;
         e["facilitiesOpen"] = open;
         e["facilities"] = total;
