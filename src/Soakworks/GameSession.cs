@@ -107,7 +107,7 @@ internal sealed class GameSession : IDisposable
         try
         {
             world.Tick(dt);
-            stats.AfterFrame();
+            stats.AfterFrame(world);
         }
         catch (Exception e)
         {

@@ -36,6 +36,10 @@ internal sealed class AutoplayBot : IInputSource
     private readonly List<Reception> _receptions = new();
     private Scene? _scannedScene;
     private bool _hasPath;
+    private float _bestDistance;
+    private float _sinceProgress;
+    private Vector3 _detour;
+    private float _detourTime;
 
     private AutoplayGoal _goal;
     private Facility? _facility;
@@ -263,6 +267,9 @@ internal sealed class AutoplayBot : IInputSource
         _rack = null;
         _goalTime = 0f;
         _replan = 0f;
+        _bestDistance = float.MaxValue;
+        _sinceProgress = 0f;
+        _detourTime = 0f;
         _waypoint = 0;
         _hasPath = false;
     }
@@ -370,6 +377,25 @@ internal sealed class AutoplayBot : IInputSource
             return Vector2.Zero;
         }
 
+        // No headway for a while (caught on a corner or a doorpost): walk to a free spot nearby, then plan anew.
+        if (distance < _bestDistance - 0.5f) { _bestDistance = distance; _sinceProgress = 0f; }
+        else _sinceProgress += dt;
+        if (_sinceProgress > 4f && _detourTime <= 0f)
+        {
+            _sinceProgress = 0f;
+            _bestDistance = distance;
+            _detourTime = 1.2f;
+            _detour = flat + new Vector3(_random.Range(-3f, 3f), 0f, _random.Range(-3f, 3f));
+            if (PathGraph.For(_world) is { grid.isScanned: true } g && g.grid.GetNearest(_detour, out var free)) _detour = free with { Y = 0f };
+        }
+        if (_detourTime > 0f)
+        {
+            _detourTime -= dt;
+            if (_detourTime <= 0f) _replan = 0f;
+            var away = _detour - flat;
+            if (away.LengthSquared() > 0.04f) return ToStick(Vector3.Normalize(away));
+        }
+
         if (_nudge > 0f)
         {
             _nudge -= dt;
@@ -393,14 +419,17 @@ internal sealed class AutoplayBot : IInputSource
         var aim = NextWaypoint(position, goal, dt);
         var dir = aim - flat;
         if (dir.LengthSquared() < 1e-6f) return Vector2.Zero;
-        dir = Vector3.Normalize(dir);
-        // The player turns the stick by the camera's yaw; undo it so the stick points along the world direction.
-        float yaw = CommonUnit.cameraAngle.Y * MathF.PI / 180f;
-        float cos = MathF.Cos(yaw), sin = MathF.Sin(yaw);
-        var axis = new Vector2(dir.X * cos - dir.Z * sin, dir.X * sin + dir.Z * cos);
         // Slow down for the last steps onto a ring, so the stop lands inside it.
         float scale = _standStill && distance < 1f ? Math.Max(0.35f, distance) : 1f;
-        return axis * scale;
+        return ToStick(Vector3.Normalize(dir)) * scale;
+    }
+
+    /// <summary>The stick for a world direction: the player turns the stick by the camera's yaw, so undo it.</summary>
+    private static Vector2 ToStick(Vector3 dir)
+    {
+        float yaw = CommonUnit.cameraAngle.Y * MathF.PI / 180f;
+        float cos = MathF.Cos(yaw), sin = MathF.Sin(yaw);
+        return new Vector2(dir.X * cos - dir.Z * sin, dir.X * sin + dir.Z * cos);
     }
 
     private static bool InZone(StuffRack? rack, Vector3 position)

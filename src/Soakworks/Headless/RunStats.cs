@@ -18,10 +18,17 @@ internal sealed class RunStats
 
     public int invariantViolations { get; private set; }
     private bool _reported;
+    private int _frame;
+    private readonly List<(string name, double time)> _opened = new();
+    private readonly HashSet<string> _seen = new(StringComparer.Ordinal);
+    private Area[]? _areas;
+    private Scene? _areasOf;
 
-    /// <summary>After each frame: the wallet's balances must agree (true + pending = shown + in flight).</summary>
-    public void AfterFrame()
+    /// <summary>After each frame: the wallet's balances must agree (true + pending = shown + in flight); once a
+    /// game second or so, which facilities and areas have opened since.</summary>
+    public void AfterFrame(World world)
     {
+        if (++_frame % 30 == 0) NoteOpenings(world);
         var wallet = AssetManager.Instance;
         if (wallet == null || wallet.CheckInvariant()) return;
         invariantViolations++;
@@ -30,9 +37,38 @@ internal sealed class RunStats
         Engine.Diagnostics.Log.Error($"wallet invariant broken: {wallet.DescribeBalances()}");
     }
 
+    private void NoteOpenings(World world)
+    {
+        if (FacilityManager.Instance is { } registry)
+        {
+            for (int i = 0; i < registry.facilities.Count; i++)
+            {
+                var f = registry.facilities[i];
+                if (f.destroyed || f.facilityData.facilityState == AreaState.Lock || f.unlockType == AreaUnlockType.Fixed) continue;
+                Note(f.gameObject.name, world.Clock.time);
+            }
+        }
+        if (!ReferenceEquals(_areasOf, world.ActiveScene))
+        {
+            _areasOf = world.ActiveScene;
+            _areas = world.FindObjectsOfType<Area>(includeInactive: true);
+        }
+        for (int i = 0; i < _areas!.Length; i++)
+            if (!_areas[i].destroyed && _areas[i].areaData.areaState != AreaState.Lock) Note(_areas[i].gameObject.name, world.Clock.time);
+    }
+
+    private void Note(string name, double time)
+    {
+        if (_seen.Add(name)) _opened.Add((name, Math.Round(time, 1)));
+    }
+
     public void Fill(RunReport report, World world)
     {
         var e = report.extra;
+        NoteOpenings(world);
+        var opened = new JsonObject();
+        foreach (var (name, time) in _opened) opened[name] = time;
+        e["openedAt"] = opened;
         e["invariantViolations"] = invariantViolations;
         var registry = FacilityManager.Instance;
         int open = 0, total = 0;

@@ -1,0 +1,64 @@
+using System.Text.Json.Nodes;
+using Soakworks.Cli;
+using Soakworks.Engine.Storage;
+using Soakworks.Game.Shell;
+using Soakworks.Headless;
+
+namespace Soakworks.Game.Tests.Host;
+
+public sealed class AutoplayRunTests : IDisposable
+{
+    public AutoplayRunTests() => GameStatics.ResetAll();
+
+    public void Dispose() => GameStatics.ResetAll();
+
+    /// <summary>Plays the first map headless with the bot for <paramref name="seconds"/> of game time and
+    /// returns the report as the host writes it.</summary>
+    private static JsonObject Play(int seed, double seconds)
+    {
+        GameStatics.ResetAll();
+        var options = GameOptions.Parse(["--headless", "--autoplay", "--map", "Scene1", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture)], out var error)
+            ?? throw new ArgumentException(error);
+        using var session = new GameSession(options);
+        Assert.Null(session.fatalError);
+        // Without --data-dir the bot plays on a store in memory: a person's save is never touched.
+        Assert.IsType<MemoryKeyValueStore>(session.store);
+        while (session.world.Clock.time < seconds && session.fatalError == null)
+        {
+            session.Tick(HeadlessHost.FrameSeconds);
+            session.report.AddFrame(0.01);
+        }
+        session.FinishReport(1.0);
+        return JsonNode.Parse(session.report.ToJson())!.AsObject();
+    }
+
+    // Ten minutes of the bot on the first map: customers are served, money comes in and is paid into rings,
+    // at least three facilities are open, the wallet never breaks its invariant and nothing throws.
+    [Fact]
+    public void TenMinutesOfAutoplay_PlayTheCoreLoop()
+    {
+        var r = Play(seed: 7, seconds: 600);
+        Assert.Equal(600, (double)r["gameSeconds"]!, 0);
+        Assert.True((long)r["customersServed"]! > 0, r.ToJsonString());
+        Assert.True((long)r["moneyEarned"]! > 0, r.ToJsonString());
+        Assert.True((long)r["moneySpent"]! > 0, r.ToJsonString());
+        Assert.True((int)r["facilitiesOpen"]! >= 3, r.ToJsonString());
+        Assert.Equal(0, (int)r["invariantViolations"]!);
+        Assert.Equal(0, (int)r["exceptions"]!);
+        Assert.True((bool)r["walletBalanced"]!);
+        // Money earned minus money paid out is what the wallet holds beyond its start of 80.
+        Assert.Equal(80 + (long)r["moneyEarned"]! - (long)r["moneySpent"]!, (long)r["balance"]!);
+    }
+
+    // The same seed and options give the same report, apart from the figures measured on the wall clock.
+    [Fact]
+    public void TheSameSeed_GivesTheSameReport()
+    {
+        var a = Play(seed: 3, seconds: 240);
+        var b = Play(seed: 3, seconds: 240);
+        var wall = (JsonArray)a["wallClockKeys"]!;
+        foreach (var key in wall) { a.Remove((string)key!); b.Remove((string)key!); }
+        Assert.Equal(a.ToJsonString(), b.ToJsonString());
+        Assert.True((long)a["customersServed"]! > 0);
+    }
+}
