@@ -129,6 +129,27 @@ public sealed partial class MainManager : Component
     {
         TwoFingerZoom(world.Input);
         WheelZoom(world.Input.pinchFactor);
+        if (world.Input.GetKeyDown(Key.Escape)) CloseOpenPanel();
+    }
+
+    private readonly Dictionary<UIPanel, Action> _panelCloseActions = new();
+
+    /// <summary>
+    /// A panel tells the main manager what its close button does, so Escape (the desktop's back key) closes
+    /// whichever panel is open through that same button, gate and animation included.
+    /// </summary>
+    public void RegisterPanelClose(UIPanel panel, Action close)
+    {
+        if (panel == UIPanel.Main) return;
+        _panelCloseActions[panel] = close;
+    }
+
+    public void UnregisterPanelClose(UIPanel panel) => _panelCloseActions.Remove(panel);
+
+    /// <summary>Presses the open panel's close button; nothing when the main screen is showing.</summary>
+    public void CloseOpenPanel()
+    {
+        if (curUIPanel != UIPanel.Main && _panelCloseActions.TryGetValue(curUIPanel, out var close)) close();
     }
 
     // ---- the panel gate ------------------------------------------------------------------------------------

@@ -1,3 +1,4 @@
+using Soakworks.Engine.Input;
 using Soakworks.Game.Content;
 using Soakworks.Game.Content.Maps;
 using Soakworks.Game.Shell;
@@ -59,5 +60,41 @@ public sealed class PanelGateTests
         rig.world.Scenes.LoadSceneNow("Scene2");
         Assert.Equal(UIPanel.Main, MainManager.curUIPanel);
         Assert.NotSame(rig.main, MainManager.Instance);
+    }
+}
+
+public sealed class EscapeClosesPanelTests
+{
+    [Fact]
+    public void Escape_PressesTheOpenPanelsCloseButton_AndNothingOnTheMainScreen()
+    {
+        using var rig = new ShellRig();
+        int settingCloses = 0, taskCloses = 0;
+        rig.main.RegisterPanelClose(UIPanel.Setting, () => { settingCloses++; MainManager.TryClosePanel(UIPanel.Setting); });
+        rig.main.RegisterPanelClose(UIPanel.Task, () => taskCloses++);
+
+        Press(rig);
+        Assert.Equal((0, 0), (settingCloses, taskCloses));
+
+        Assert.True(MainManager.TryOpenPanel(UIPanel.Setting));
+        Press(rig);
+        Assert.Equal((1, 0), (settingCloses, taskCloses));
+        Assert.Equal(UIPanel.Main, MainManager.curUIPanel);
+
+        // Held down, the key acts once.
+        Assert.True(MainManager.TryOpenPanel(UIPanel.Setting));
+        rig.input.Hold(Key.Escape);
+        rig.Frames(3);
+        rig.input.Release(Key.Escape);
+        rig.Frames(1);
+        Assert.Equal(2, settingCloses);
+    }
+
+    private static void Press(ShellRig rig)
+    {
+        rig.input.Hold(Key.Escape);
+        rig.Frames(1);
+        rig.input.Release(Key.Escape);
+        rig.Frames(1);
     }
 }
