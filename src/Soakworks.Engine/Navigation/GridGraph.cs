@@ -554,15 +554,26 @@ public sealed class GridGraph
         return node >= 0;
     }
 
-    /// <summary>Nearest walkable cell within the snap distance; -1 if none.</summary>
+    /// <summary>
+    /// Nearest walkable cell within the snap distance whose floor the point can stand on or step up to (no
+    /// higher than <see cref="maxClimb"/> above it); only when there is none, the nearest walkable cell at any
+    /// height. The top of a low obstacle beside a figure scans as a floor of its own, cut off from the rest;
+    /// snapping onto it would make every search from there fail. -1 if none.
+    /// </summary>
     private int Nearest(Vector3 p)
+    {
+        int level = Nearest(p, p.Y + maxClimb);
+        return level >= 0 ? level : Nearest(p, float.PositiveInfinity);
+    }
+
+    private int Nearest(Vector3 p, float highestFloor)
     {
         float fx = (p.X - _origin.X) / cellSize, fz = (p.Z - _origin.Y) / cellSize;
         int cx = (int)MathF.Floor(fx), cz = (int)MathF.Floor(fz);
         if (InGrid(cx, cz))
         {
             int own = cz * width + cx;
-            if (_walkable[own]) return own;
+            if (_walkable[own] && _height[own] <= highestFloor) return own;
         }
         float reach = maxSnapDistance / cellSize;
         int bx = Math.Clamp(cx, 0, width - 1), bz = Math.Clamp(cz, 0, depth - 1);
@@ -579,7 +590,7 @@ public sealed class GridGraph
                 {
                     if ((uint)x >= (uint)width) continue;
                     int i = z * width + x;
-                    if (!_walkable[i]) continue;
+                    if (!_walkable[i] || _height[i] > highestFloor) continue;
                     float ddx = x + 0.5f - fx, ddz = z + 0.5f - fz;
                     float d2 = ddx * ddx + ddz * ddz;
                     if (d2 <= bestD2)

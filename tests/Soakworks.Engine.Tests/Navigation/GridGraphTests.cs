@@ -176,6 +176,48 @@ public sealed class GridGraphTests
     }
 
     /// <summary>
+    /// A figure standing in the clearance of a low obstacle (a signboard 1.1 high, whose top scans as a floor
+    /// cut off from the rest) is joined to the floor it stands on, not to the obstacle's nearer top: its
+    /// searches succeed and the path runs at floor height. A point on the top itself still belongs to the top.
+    /// </summary>
+    [Theory]
+    [InlineData(4.95f, 5.5f)] // just west of the board
+    [InlineData(6.05f, 5.5f)] // just east
+    [InlineData(5.5f, 4.95f)] // just south
+    [InlineData(6.04f, 6.04f)] // off a corner
+    public void PointBesideALowObstacle_SnapsToTheFloor_NotOntoTheObstacleTop(float x, float z)
+    {
+        var world = new World();
+        var floor = new GameObject("floor");
+        floor.transform.position = new Vector3(10, -0.5f, 10);
+        floor.AddComponent<BoxCollider>().size = new Vector3(20, 1, 20);
+        var board = new GameObject("signboard");
+        board.transform.position = new Vector3(5.5f, 0.55f, 5.5f);
+        board.AddComponent<BoxCollider>().size = new Vector3(1f, 1.1f, 1f);
+
+        var graph = new GameObject("graph").AddComponent<PathGraph>();
+        graph.scanOnStart = false;
+        graph.grid.cellSize = 0.4f;
+        graph.grid.walkableMask = 1 << 0; // floor and obstacles share a layer, as on the maps
+        graph.grid.obstacleMask = 1 << 0;
+        graph.Rescan();
+        var grid = graph.grid;
+        Assert.True(grid.IsWalkable(new Vector3(5.5f, 1.1f, 5.5f))); // the top is a floor of its own
+
+        var at = new Vector3(x, 0f, z);
+        Assert.True(grid.GetNearest(at, out var snapped));
+        Assert.Equal(0f, snapped.Y, 3);
+        var path = new PathResult();
+        Assert.True(grid.FindPath(at, new Vector3(15f, 0f, 15f), path), path.errorKind.ToString());
+        Assert.Equal(at, path.vectorPath[0]);
+        Assert.All(path.vectorPath, p => Assert.InRange(p.Y, -0.01f, 0.01f));
+        Assert.True(grid.FindPath(new Vector3(15f, 0f, 15f), at, path), path.errorKind.ToString());
+
+        Assert.True(grid.GetNearest(new Vector3(5.5f, 1.1f, 5.5f), out var onTop));
+        Assert.Equal(1.1f, onTop.Y, 3);
+    }
+
+    /// <summary>
     /// Jump points must find paths exactly as short as plain A* (both are optimal on the grid), also after
     /// parts of the graph were rescanned with blocks added and removed.
     /// </summary>
