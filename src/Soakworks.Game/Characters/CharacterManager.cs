@@ -103,6 +103,7 @@ public sealed partial class CharacterManager : Component
         maleCustomerTemplate ??= PrefabLibrary.Get(CustomerPrefabs.MaleName);
         femaleCustomerTemplate ??= PrefabLibrary.Get(CustomerPrefabs.FemaleName);
         if (characterParent == null) characterParent = new GameObject("Characters", transform).transform;
+        LoadStaffTables();
         ReadTuning();
         playerData = LoadStaffData(SaveKeys.Map.Player, StaffUpgradeType.PlayerSpeed, StaffUpgradeType.PlayerCarry, StaffUpgradeType.PlayerCollect);
         waiterData = LoadStaffData(SaveKeys.Map.Waiter, StaffUpgradeType.WaiterSpeed, StaffUpgradeType.WaiterCarry, StaffUpgradeType.WaiterCollect);

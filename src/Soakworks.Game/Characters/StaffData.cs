@@ -50,7 +50,8 @@ public sealed class StaffData
     }
 }
 
-/// <summary>Source-generated JSON for the staff records.</summary>
+/// <summary>Source-generated JSON for the staff records and their data assets.</summary>
 [JsonSourceGenerationOptions(IncludeFields = true)]
 [JsonSerializable(typeof(StaffData))]
+[JsonSerializable(typeof(StaffDataAsset))]
 internal sealed partial class CharacterRecords : JsonSerializerContext;

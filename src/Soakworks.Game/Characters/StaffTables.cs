@@ -1,8 +1,9 @@
 namespace Soakworks.Game.Characters;
 
 /// <summary>
-/// The built-in staff values per level (index = level, index 0 unused); a map's tuning tables of the same names
-/// replace them. A level past the end of a table reads its last value.
+/// The built-in staff values per level (index = level, index 0 unused), used when the data assets
+/// "CharacterData/PlayerData" and "CharacterData/WaiterData" are missing or broken; a map's tuning tables of the
+/// same names replace either. A level past the end of a table reads its last value.
 /// </summary>
 public static class StaffTables
 {

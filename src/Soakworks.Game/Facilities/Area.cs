@@ -55,9 +55,14 @@ public sealed class Area : Component, IUnlockPayee
     {
         if (preArea == null && _preAreaName != null) preArea = _map?.GetArea(_preAreaName)?.GetComponent<Area>();
         var key = saveKey;
-        areaData = SceneData.HasKey(key)
+        var values = SceneData.HasKey(key)
             ? SceneData.GetRecord(key, FacilityRecords.Default.AreaData, NewAreaData, ClampAreaData)
             : NewAreaData();
+        // The record object is the data asset; both of its values are set here, so the asset's own never count.
+        var record = DataAssets.Load(world, DataAssets.Area(areaType, areaNum), FacilityRecords.Default.AreaData, static () => new AreaData());
+        record.areaState = values.areaState;
+        record.needMoney = values.needMoney;
+        areaData = record;
     }
 
     /// <summary>Coming into play: hidden behind a locked predecessor, open, or showing its ring.</summary>

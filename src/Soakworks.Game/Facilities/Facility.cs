@@ -145,19 +145,28 @@ public partial class Facility : Component, IUnlockPayee
 
     // ---- the saved record ----
 
+    /// <summary>The record object comes from the data asset; its four fields are always overwritten, from the
+    /// save or with the first record's values, so the asset's own values never count.</summary>
     private void LoadFacilityData()
     {
         var key = saveKey;
+        FacilityData values;
         if (SceneData.HasKey(key))
         {
             isFirst = false;
-            facilityData = SceneData.GetRecord(key, FacilityRecords.Default.FacilityData, NewFacilityData, ClampFacilityData);
+            values = SceneData.GetRecord(key, FacilityRecords.Default.FacilityData, NewFacilityData, ClampFacilityData);
         }
         else
         {
             isFirst = true;
-            facilityData = NewFacilityData();
+            values = NewFacilityData();
         }
+        var record = DataAssets.Load(world, DataAssets.Facility(facilityType, facilityNum), FacilityRecords.Default.FacilityData, static () => new FacilityData());
+        record.facilityState = values.facilityState;
+        record.needStuff = values.needStuff;
+        record.needMoney = values.needMoney;
+        record.moneyObjStates = values.moneyObjStates;
+        facilityData = record;
     }
 
     /// <summary>The record of a facility seen for the first time.</summary>
