@@ -48,6 +48,13 @@ public sealed class AutoplayRunTests : IDisposable
         Assert.True((bool)r["walletBalanced"]!);
         // Money earned minus money paid out is what the wallet holds beyond its start of 80.
         Assert.Equal(80 + (long)r["moneyEarned"]! - (long)r["moneySpent"]!, (long)r["balance"]!);
+        // A real early game: the first facility within the first minute, the first area a few minutes later,
+        // and the end of the chain still ahead.
+        var opened = (JsonObject)r["openedAt"]!;
+        Assert.InRange(opened.Min(kv => (double)kv.Value!), 0, 60);
+        Assert.True(opened.ContainsKey("Baths"), r.ToJsonString());
+        Assert.InRange((double)opened["Baths"]!, 120, 600);
+        Assert.False(opened.ContainsKey("Fun"), r.ToJsonString());
     }
 
     // The same seed and options give the same report, apart from the figures measured on the wall clock.
