@@ -39,6 +39,7 @@ public class Scene1FrameBenchmarks
         // Let them come into play and start walking.
         for (int i = 0; i < 120; i++) Frame();
         Console.WriteLine($"// customers on the floor: {_session.world.FindObjectsOfType<Customer>().Length}");
+        PrintFrameProfile(ProfileFrames);
         if (Environment.GetEnvironmentVariable("SW_SAMPLE") == "1")
         {
             using var sampler = new AllocationSampler();
@@ -46,6 +47,32 @@ public class Scene1FrameBenchmarks
             lock (sampler.byType)
                 foreach (var kv in sampler.byType.OrderByDescending(kv => kv.Value).Take(15)) Console.WriteLine($"// {kv.Value,4} {kv.Key}");
         }
+    }
+
+    public const int ProfileFrames = 3000;
+
+    /// <summary>Bytes allocated on this thread by each of <paramref name="frames"/> frames, one by one: median,
+    /// mean, the largest, and the share of frames that allocate at all.</summary>
+    private void PrintFrameProfile(int frames)
+    {
+        var bytes = new long[frames];
+        for (int i = 0; i < frames; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Frame();
+            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        long total = 0, max = 0;
+        int allocating = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            total += bytes[i];
+            max = Math.Max(max, bytes[i]);
+            if (bytes[i] > 0) allocating++;
+        }
+        Array.Sort(bytes);
+        Console.WriteLine(FormattableString.Invariant(
+            $"// bytes per frame over {frames} frames: median {bytes[frames / 2]}, mean {(double)total / frames:F1}, max {max}, frames allocating {100.0 * allocating / frames:F1} %"));
     }
 
     [GlobalCleanup]

@@ -7,6 +7,7 @@ using Soakworks.Engine.Rendering;
 using Soakworks.Engine.Scheduling;
 using Soakworks.Engine.Tweening;
 using Soakworks.Game.Facilities;
+using Soakworks.Game.Facilities.Kinds;
 using Soakworks.Game.Shell;
 
 namespace Soakworks.Game.Characters;
@@ -316,7 +317,7 @@ public sealed partial class Customer : Character
 
     public void TakeHandheldObj(GameObject obj, Vector3 angle)
     {
-        if (handheldObj != null && handheldObj != obj) GameObject.Destroy(handheldObj);
+        if (handheldObj != null && handheldObj != obj) HandheldPool.Return(handheldObj);
         handheldObj = obj;
         var hand = handheldPoint ?? transform;
         obj.transform.SetParent(hand, false);
@@ -324,11 +325,11 @@ public sealed partial class Customer : Character
         obj.transform.localEulerAngles = angle;
     }
 
-    /// <summary>Destroys the handheld object, if any.</summary>
+    /// <summary>Gives the handheld object, if any, back to the pool.</summary>
     public void ClearHandheldObj()
     {
         if (handheldObj == null) return;
-        GameObject.Destroy(handheldObj);
+        HandheldPool.Return(handheldObj);
         handheldObj = null;
     }
 

@@ -8,7 +8,7 @@ namespace Soakworks.Game.Facilities.Kinds;
 
 /// <summary>
 /// A bar table with a drink standing on it. The customer takes the drink in its hand for the use; when the
-/// use ends the drink goes and a fresh one stands on the table, a little off the last spot. An armed bar event
+/// use ends the drink goes back to the pool and a fresh one stands on the table, a little off the last spot. An armed bar event
 /// takes over the first customer to finish: it gets drunk and stays, and nothing is paid until the event ends.
 /// </summary>
 public sealed class DrinkTable : Facility
@@ -63,7 +63,7 @@ public sealed class DrinkTable : Facility
         if (HasDrinkOnTable() || drinkPoint == null) return;
         var template = FacilityManager.Instance?.drinkTemplate;
         if (template == null) return;
-        var go = GameObject.Instantiate(template, drinkPoint.transform);
+        var go = HandheldPool.Take(template, drinkPoint.transform);
         float a = world.Random.Range(-0.01f, 0.01f);
         float b = world.Random.Range(-0.01f, 0.01f);
         go.transform.localPosition = new Vector3(a, 0f, b);

@@ -56,7 +56,7 @@ public sealed class KaraokeMachine : Facility
         if (HasMicrophoneOnStand() || microphonePoint == null) return;
         var template = FacilityManager.Instance?.microphoneTemplate;
         if (template == null) return;
-        microphone = GameObject.Instantiate(template, microphonePoint.transform);
+        microphone = HandheldPool.Take(template, microphonePoint.transform);
     }
 
     private bool HasMicrophoneOnStand() =>

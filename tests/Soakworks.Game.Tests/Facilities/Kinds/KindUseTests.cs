@@ -39,8 +39,8 @@ public sealed class KindUseTests
         return events;
     }
 
-    // The drink leaves with the customer's hand and a fresh one, a little off the last spot, stands there when
-    // the use ends; a second stop of the same customer makes no second drink.
+    // The drink leaves with the customer's hand and goes back to the pool when the use ends; a drink, a little
+    // off the last spot, stands there again; a second stop of the same customer makes no second drink.
     [Theory]
     [InlineData(1)]
     [InlineData(7)]
@@ -63,17 +63,58 @@ public sealed class KindUseTests
         table.CustomerStop(guest);
         table.CustomerStop(guest);
         rig.test.Frames(1);
-        Assert.True(first.destroyed);
         Assert.Null(guest.handheldObj);
+        Assert.Empty(guest.handheldPoint!.children);
         var next = table.drink;
         Assert.NotNull(next);
-        Assert.NotSame(first, next);
+        Assert.True(next!.activeInHierarchy);
         Assert.Single(table.drinkPoint.transform.children);
+        Assert.Same(next, table.drinkPoint.transform.children[0].gameObject);
+        Assert.True(first.destroyed || first == next || !first.activeSelf, "the glass that was drunk is still out");
         var p = next!.transform.localPosition;
         Assert.InRange(p.X, -0.01f, 0.01f);
         Assert.Equal(0f, p.Y);
         Assert.InRange(p.Z, -0.01f, 0.01f);
     }
+
+    // Drinks and microphones come back from the pool: many uses make no more objects than are ever out at once
+    // (one per drink kind on the table, one in the hand), and a customer who is destroyed while holding one
+    // takes it along without harm to the pool.
+    [Theory]
+    [InlineData("DrinkTable")]
+    [InlineData("KaraokeMachine")]
+    public void HandheldObjects_AreReused_NotMadeForEveryUse(string kind)
+    {
+        using var rig = new FacilityRig(3);
+        var f = Open<Facility>(rig, kind);
+        rig.test.Frames(1);
+        var seen = new HashSet<GameObject>();
+        for (int i = 0; i < 40; i++)
+        {
+            var guest = Send(f);
+            f.CustomerUse(guest);
+            Assert.NotNull(guest.handheldObj);
+            seen.Add(guest.handheldObj!);
+            f.CustomerStop(guest);
+            f.idleCustomerPointList.Add(f.customerPointList[0]);
+            GameObject.Destroy(guest.gameObject);
+            rig.test.Frames(1);
+        }
+        Assert.InRange(seen.Count, 1, kind == "DrinkTable" ? DrinkPrefabsCount + 1 : 2);
+        var last = Send(f);
+        f.CustomerUse(last);
+        var held = last.handheldObj!;
+        GameObject.Destroy(last.gameObject);
+        rig.test.Frames(1);
+        Assert.True(held.destroyed);
+        var next = Send(f);
+        f.CustomerUse(next);
+        Assert.NotNull(next.handheldObj);
+        Assert.False(next.handheldObj!.destroyed);
+        Assert.True(next.handheldObj.activeInHierarchy);
+    }
+
+    private static int DrinkPrefabsCount => Soakworks.Game.Content.Prefabs.Kinds.DrinkPrefabs.Names.Length;
 
     // Two customers at one table each hold a glass of their own; the table still ends with one drink.
     [Fact]
@@ -112,10 +153,14 @@ public sealed class KindUseTests
 
         karaoke.CustomerStop(guest);
         rig.test.Frames(1);
-        Assert.True(mic.destroyed);
+        Assert.Null(guest.handheldObj);
+        Assert.Empty(guest.handheldPoint!.children);
         Assert.False(karaoke.usingObj.activeSelf);
         Assert.NotNull(karaoke.microphone);
         Assert.Same(karaoke.microphonePoint!.transform, karaoke.microphone!.transform.parent);
+        // A microphone back on its stand lies as a fresh one does, not at the angle it was held at.
+        Assert.Equal(0f, Normalize(karaoke.microphone.transform.localEulerAngles.X), 2);
+        Assert.Single(karaoke.microphonePoint.transform.children);
     }
 
     // What shows while a customer uses the facility, and that it goes when the use ends.
@@ -217,7 +262,8 @@ public sealed class KindUseTests
         rig.test.Frames(1);
         Assert.Equal(0, table.curMoneyObjCount);
         Assert.Contains(guest, table.customerList);
-        Assert.True(glass!.destroyed);
+        Assert.Null(guest.handheldObj);
+        Assert.False(glass!.activeInHierarchy); // back in the pool
         Assert.Null(table.drink);
         Assert.True(events.IsEventExist);
 
