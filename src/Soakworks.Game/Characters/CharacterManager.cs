@@ -184,6 +184,13 @@ public sealed partial class CharacterManager : Component
     {
         var template = gender == Gender.Male ? maleCustomerTemplate : femaleCustomerTemplate;
         var rotation = point?.rotation ?? System.Numerics.Quaternion.Identity;
+        var parked = TakeParked(gender);
+        if (parked != null)
+        {
+            parked.gameObject.name = CustomerName(gender);
+            parked.Respawn(this, gender, position, rotation);
+            return parked;
+        }
         GameObject go;
         if (template != null) go = GameObject.Instantiate(template, position, rotation, characterParent);
         else
@@ -191,10 +198,53 @@ public sealed partial class CharacterManager : Component
             go = new GameObject(gender.ToString(), characterParent);
             go.transform.SetPositionAndRotation(position, rotation);
         }
-        go.name = gender.ToString() + customerNum.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        go.name = CustomerName(gender);
         var customer = go.GetComponent<Customer>() ?? go.AddComponent<Customer>();
         customer.gender = gender;
         return customer;
+    }
+
+    private string CustomerName(Gender gender) =>
+        (gender == Gender.Male ? "Male" : "Female") + customerNum.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    // ---- customers who are done, parked for reuse ----------------------------------------------------------
+
+    // Oldest first, per gender (the figure's look is built for its gender). A customer parked in this frame
+    // comes back from the next one, so nothing of this frame still sees it as the customer who left.
+    private readonly Queue<(Customer customer, long frame)> _parkedMale = new();
+    private readonly Queue<(Customer customer, long frame)> _parkedFemale = new();
+
+    /// <summary>Customers waiting to be reused.</summary>
+    public int parkedCount => _parkedMale.Count + _parkedFemale.Count;
+
+    /// <summary>Takes a customer who is done out of play, to come back later as a new one; false when it cannot
+    /// be parked (not a customer of this manager's pool): the caller destroys it.</summary>
+    public bool Park(Customer customer)
+    {
+        if (destroyed || customer.destroyed || customer.gameObject.destroyed) return false;
+        if (customer.isParked) return true;
+        if (customer.transform.parent != characterParent) return false;
+        customer.Park(this);
+        (customer.gender == Gender.Female ? _parkedFemale : _parkedMale).Enqueue((customer, world.Clock.frameCount));
+        return true;
+    }
+
+    private Customer? TakeParked(Gender gender)
+    {
+        var queue = gender == Gender.Female ? _parkedFemale : _parkedMale;
+        while (queue.Count > 0)
+        {
+            var (c, frame) = queue.Peek();
+            if (c.destroyed || c.gameObject.destroyed || !c.isParked)
+            {
+                queue.Dequeue();
+                continue;
+            }
+            if (frame >= world.Clock.frameCount) return null;
+            queue.Dequeue();
+            return c;
+        }
+        return null;
     }
 
     /// <summary>Every customer recomputes its speed (the discount coupon starts or ends).</summary>

@@ -16,7 +16,7 @@ namespace Soakworks.Game.Characters;
 /// A guest: sent for by a facility, it walks to one of the facility's customer points by path-finding, turns to
 /// face the facility, uses it while its bar fills, and walks towards an exit. Right after a use it may be sent
 /// for again by a facility of a kind it has not used; after two to four uses, or when nobody sends for it
-/// within a few seconds, it leaves for good and is destroyed in an exit zone.
+/// within a few seconds, it leaves for good and ends in an exit zone (parked by the manager for reuse).
 /// </summary>
 public sealed partial class Customer : Character
 {
@@ -111,7 +111,10 @@ public sealed partial class Customer : Character
         if (customerUI != null) customerUI.customer = this;
         _onPathComplete = OnPathComplete;
         _init = Init;
+        RememberCreationState();
     }
+
+    partial void RememberCreationState();
 
     /// <summary>Comes into play: joins the speed refresh, takes its speed, how many uses it wants and its accessory.</summary>
     protected override void OnStart()
@@ -125,7 +128,8 @@ public sealed partial class Customer : Character
 
     protected override void OnDestroy()
     {
-        CustomerEvent();
+        // A parked customer went already (when it was parked).
+        if (!isParked) CustomerEvent();
         var manager = CharacterManager.Instance;
         if (manager != null)
         {
@@ -230,7 +234,7 @@ public sealed partial class Customer : Character
         if (_leaving)
         {
             // An exit reached without passing its zone: the customer is done all the same.
-            GameObject.Destroy(gameObject);
+            Finish();
             return;
         }
         if (tarFacility == null) return;
@@ -346,7 +350,7 @@ public sealed partial class Customer : Character
         {
             // Only a customer on its way out ends here; one crossing an exit zone on its way to a facility would
             // leave that facility's point taken for good.
-            if (_leaving) GameObject.Destroy(gameObject);
+            if (_leaving) Finish();
         }
         else if (zone.tag == PlayerZoneTags.Water && !isWater)
         {

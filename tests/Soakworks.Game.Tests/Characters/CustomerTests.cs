@@ -52,8 +52,8 @@ public sealed class CustomerTests
         Assert.True(customer.isLeaving);
         Assert.True(customer.rigid.useGravity);
 
-        // It walks out and ends in the exit's zone.
-        rig.test.StepUntil(() => customer.destroyed, 30);
+        // It walks out and ends in the exit's zone (parked for reuse: out of play).
+        rig.test.StepUntil(() => Ended(customer), 30);
         Assert.True(Vector3.Distance(customer.transform.position, rig.characters.endPoints[0].position) < 2.5f);
         Assert.Empty(rig.characters.idleFemaleCustomerList);
 
@@ -197,6 +197,9 @@ public sealed class CustomerTests
         }
         c.transform.position = rig.characters.endPoints[0].position + new Vector3(0.5f, 0f, 0f);
         rig.test.Frames(3);
-        Assert.Equal(destroyed, c.destroyed);
+        Assert.Equal(destroyed, Ended(c));
     }
+
+    /// <summary>Out of play for good: destroyed, or parked by the customer manager (inactive, waiting for reuse).</summary>
+    internal static bool Ended(Customer c) => c.destroyed || (c.isParked && !c.gameObject.activeSelf);
 }

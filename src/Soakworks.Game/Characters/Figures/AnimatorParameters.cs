@@ -63,6 +63,15 @@ public sealed class AnimatorParameters : Component
 
     public void ResetTrigger(string name) => _pending.Remove(name);
 
+    /// <summary>Every bool false, every float 0, no trigger pending (a figure reused as a new one).</summary>
+    public void ResetAll()
+    {
+        for (int i = 0; i < _bools.Count; i++) _bools[i] = false;
+        for (int i = 0; i < _floats.Count; i++) _floats[i] = 0f;
+        _pending.Clear();
+        lastTrigger = null;
+    }
+
     public bool IsTriggerSet(string name) => _pending.Contains(name);
 
     /// <summary>Takes the oldest pending trigger; false when none is set.</summary>

@@ -54,6 +54,14 @@ public sealed class FigureRig : Component
         _phase = world.Random.Range(0f, 6.28f);
     }
 
+    /// <summary>Back to standing, snapped (no blend from the last pose), as a figure that just came into play.</summary>
+    public void ResetPose()
+    {
+        _pose = FigurePose.Idle;
+        _started = false;
+        _time = 0f;
+    }
+
     protected override void OnLateUpdate()
     {
         float dt = world.Clock.deltaTime;
