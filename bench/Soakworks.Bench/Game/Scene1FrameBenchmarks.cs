@@ -36,8 +36,9 @@ public class Scene1FrameBenchmarks
             c.transform.position = i % 2 == 0 ? EndA : EndB;
             _walkers.Add(c);
         }
-        // Let them come into play and start walking.
-        for (int i = 0; i < 120; i++) Frame();
+        // Let them come into play and start walking; two more minutes let the pools (customers parked at the
+        // exits, drinks, money stacks) grow to what the busier floor needs.
+        for (int i = 0; i < 60 * 120; i++) Frame();
         Console.WriteLine($"// customers on the floor: {_session.world.FindObjectsOfType<Customer>().Length}");
         PrintFrameProfile(ProfileFrames);
         if (Environment.GetEnvironmentVariable("SW_SAMPLE") == "1")

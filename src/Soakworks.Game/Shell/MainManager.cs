@@ -334,7 +334,11 @@ public sealed partial class MainManager : Component
         if (common == null || common.carTemplates.Count == 0 || carPoints.Count == 0) return;
         var point = world.Random.Pick(carPoints);
         var t = point.transform;
-        var car = GameObject.Instantiate(common.carTemplate, t.position, t.rotation, t);
+        // Cars come from the pool (one drives past every few seconds all game long) and go back at the road's end.
+        var template = common.carTemplate;
+        var car = PoolManager.GetOrCreate().GetObj(template, template.name);
+        car.transform.SetParent(t, false);
+        car.transform.SetPositionAndRotation(t.position, t.rotation);
         InitCar(car);
         DelayGenerateCar();
     }

@@ -134,10 +134,13 @@ public sealed class CustomerPoolTests
         Assert.Single(rig.characters.customerInitAction);
     }
 
-    [Fact]
-    public void Cars_DriveAtTwentyToThirty_AndEndInARoadZone()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Cars_DriveAtTwentyToThirty_AndEndInARoadZone(bool pooled)
     {
         using var rig = Load();
+        var pool = pooled ? PoolManager.GetOrCreate() : null;
         var car = Soakworks.Game.Content.PrefabLibrary.Get("Car")!.Create(null).GetComponent<Car>()!;
         car.Init();
         Assert.InRange(car.speed, 20f, 30f);
@@ -145,7 +148,19 @@ public sealed class CustomerPoolTests
         zone.transform.position = new Vector3(0f, 0f, 30f);
         rig.test.Step(0.5);
         Assert.True(car.transform.position.Z > 9f);
-        rig.test.StepUntil(() => car.destroyed, 3);
+        rig.test.StepUntil(() => car.destroyed || !car.gameObject.activeInHierarchy, 3);
         Assert.InRange(car.transform.position.Z, 26f, 32f);
+
+        Assert.Equal(!pooled, car.destroyed);
+        if (pool == null) return;
+        // Off the road it waits in the pool; the next car of its kind is this one, driving afresh from the start.
+        Assert.Same(pool.transform, car.transform.parent);
+        var again = pool.GetObj(Soakworks.Game.Content.PrefabLibrary.Get("Car")!, car.gameObject.name);
+        Assert.Same(car.gameObject, again);
+        again.transform.position = Vector3.Zero;
+        car.Init();
+        rig.test.Step(0.5);
+        Assert.True(again.activeInHierarchy);
+        Assert.InRange(car.transform.position.Z, 9f, 16f);
     }
 }
