@@ -24,6 +24,7 @@ internal sealed class AutoplayBot : IInputSource
 {
     private const float ArriveDistance = 0.35f;
     private const float RingStandDistance = 0.3f;
+    private const float MaxRingStandDistance = 0.8f; // well inside the smallest ring or zone
     private const float ReplanSeconds = 0.75f;
     private const float StuckSeconds = 1.5f;
     private const float DecideSeconds = 0.25f;
@@ -368,7 +369,11 @@ internal sealed class AutoplayBot : IInputSource
         var flat = position with { Y = 0f };
         var goal = _target with { Y = 0f };
         float distance = Vector3.Distance(flat, goal);
-        float stop = _standStill ? RingStandDistance : ArriveDistance;
+        // The player walks at full speed whatever the stick's length, and at a high game speed one frame carries
+        // it further than a ring's middle is wide: stop a frame's walk short of the goal rather than circle it.
+        float frameWalk = player.moveSpeed * dt;
+        float stop = _standStill ? MathF.Max(RingStandDistance, MathF.Min(MaxRingStandDistance, frameWalk))
+            : MathF.Max(ArriveDistance, MathF.Min(MaxRingStandDistance, frameWalk));
         if (distance <= stop || (_goal == AutoplayGoal.FetchSupplies && InZone(_rack, position)))
         {
             // Standing still: the player stops, its zones report it again, and idle zones start acting.

@@ -14,10 +14,11 @@ public sealed class AutoplayRunTests : IDisposable
 
     /// <summary>Plays the first map headless with the bot for <paramref name="seconds"/> of game time and
     /// returns the report as the host writes it.</summary>
-    private static JsonObject Play(int seed, double seconds)
+    private static JsonObject Play(int seed, double seconds, float speed = 1f)
     {
         GameStatics.ResetAll();
-        var options = GameOptions.Parse(["--headless", "--autoplay", "--map", "Scene1", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture)], out var error)
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        var options = GameOptions.Parse(["--headless", "--autoplay", "--map", "Scene1", "--seed", seed.ToString(inv), "--speed", speed.ToString(inv)], out var error)
             ?? throw new ArgumentException(error);
         using var session = new GameSession(options);
         Assert.Null(session.fatalError);
@@ -55,6 +56,19 @@ public sealed class AutoplayRunTests : IDisposable
         Assert.True(opened.ContainsKey("Baths"), r.ToJsonString());
         Assert.InRange((double)opened["Baths"]!, 120, 600);
         Assert.False(opened.ContainsKey("Fun"), r.ToJsonString());
+    }
+
+    // At a high game speed one frame walks the player further than a ring's middle is wide; the bot must still
+    // stop on rings and keep building rather than circle the first one.
+    [Theory]
+    [InlineData(6f)]
+    [InlineData(10f)]
+    public void AutoplayAtHighSpeed_StillBuysAndServes(float speed)
+    {
+        var r = Play(seed: 7, seconds: 300, speed: speed);
+        Assert.True((int)r["facilitiesOpen"]! >= 3, r.ToJsonString());
+        Assert.True((long)r["customersServed"]! > 0, r.ToJsonString());
+        Assert.Equal(0, (int)r["invariantViolations"]!);
     }
 
     // The same seed and options give the same report, apart from the figures measured on the wall clock.
