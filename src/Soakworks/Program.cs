@@ -33,7 +33,7 @@ internal static class Program
         }
 
         using var session = new GameSession(options, options.headless ? null : Desktop.DesktopHost.InstallServices);
-        if (options.benchRender && !options.headless) return Desktop.RenderBench.Run(session);
+        if (options.benchRender && !options.headless) return Desktop.Bench.RenderBench.Run(session);
         return options.headless ? HeadlessHost.Run(session) : Desktop.DesktopHost.Run(session);
     }
 }

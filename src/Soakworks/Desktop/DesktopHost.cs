@@ -19,7 +19,6 @@ internal static class DesktopHost
 {
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
-    private static readonly Raylib_cs.Color s_letterbox = new(34, 44, 52, 255);
 
     /// <summary>Where the view sits in the window this frame (the input source maps pointers through it).</summary>
     public static ViewLayout currentLayout { get; private set; } = new(DefaultWidth, DefaultHeight);
@@ -62,7 +61,7 @@ internal static class DesktopHost
         var rs = RenderScene.Of(world);
         var audio = world.Services.TryGet<IAudioPlayer>();
         var renderer = new SceneRenderer();
-        var target = new ViewTarget();
+        var surface = new ViewSurface();
         var wall = Stopwatch.StartNew();
         long t0 = Stopwatch.GetTimestamp();
         long drawCalls = 0, triangles = 0;
@@ -78,7 +77,6 @@ internal static class DesktopHost
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
                 var layout = new ViewLayout(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 currentLayout = layout;
-                target.Ensure(layout.viewWidth, layout.viewHeight);
                 world.Screen.width = layout.viewWidth;
                 world.Screen.height = layout.viewHeight;
 
@@ -95,25 +93,21 @@ internal static class DesktopHost
                 rs.particles.Step(world.Clock.deltaTime);
                 audio?.Update();
 
-                DrawView(session, renderer, target, layout);
+                surface.BeginView(layout);
+                DrawView(session, renderer, layout);
+                surface.EndView();
                 var stats = renderer.lastStats;
                 drawCalls += stats.drawCalls;
                 triangles += stats.triangles;
-
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(s_letterbox);
-                target.Blit(layout);
-                Raylib.EndDrawing();
+                bool last = screenshot && session.report.frames + 1 >= screenshotFrames;
+                if (last) exit = surface.Save(o.screenshot!) ? 0 : 1;
+                surface.Present();
 
                 long t1 = Stopwatch.GetTimestamp();
                 session.report.AddFrame((t1 - t0) * 1000.0 / Stopwatch.Frequency);
                 t0 = t1;
 
-                if (screenshot && session.report.frames >= screenshotFrames)
-                {
-                    exit = target.Save(o.screenshot!) ? 0 : 1;
-                    break;
-                }
+                if (screenshot && session.report.frames >= screenshotFrames) break;
                 if (world.Clock.time >= limit) break;
                 if (o.frames is int n && !screenshot && session.report.frames >= n) break;
             }
@@ -135,7 +129,7 @@ internal static class DesktopHost
                 ["particles"] = rs.particles.count,
             };
             if (o.report != null) session.report.Write(o.report);
-            target.Dispose();
+            surface.Dispose();
             renderer.Dispose();
             UiDrawing.Shutdown();
             (audio as IDisposable)?.Dispose();
@@ -144,16 +138,14 @@ internal static class DesktopHost
         return session.fatalError != null ? 1 : exit;
     }
 
-    /// <summary>3D, then the UI, into the view texture.</summary>
-    private static void DrawView(GameSession session, SceneRenderer renderer, ViewTarget target, ViewLayout layout)
+    /// <summary>3D, then the UI, into the view.</summary>
+    private static void DrawView(GameSession session, SceneRenderer renderer, ViewLayout layout)
     {
-        Raylib.BeginTextureMode(target.texture);
         renderer.Render(session.world, layout.viewWidth, layout.viewHeight);
         // UI call site: the retained UI draws here, in view pixels, over the 3D scene.
         SceneRenderer.BeginOverlayBlend();
         UiDrawing.Draw(session.world, layout.viewWidth, layout.viewHeight);
         SceneRenderer.EndOverlayBlend();
-        Raylib.EndTextureMode();
     }
 
     /// <summary>Shrinks the default window to 90 % of the monitor's height when the monitor is smaller.</summary>
@@ -173,65 +165,6 @@ internal static class DesktopHost
             Raylib.SetWindowSize(w, h);
             var pos = Raylib.GetMonitorPosition(m);
             Raylib.SetWindowPosition((int)pos.X + (mw - w) / 2, (int)pos.Y + (mh - h) / 2);
-        }
-    }
-
-    /// <summary>The view's render texture, remade when the view changes size.</summary>
-    private sealed class ViewTarget : IDisposable
-    {
-        private RenderTexture2D _rt;
-        private bool _loaded;
-
-        public RenderTexture2D texture => _rt;
-        public int width { get; private set; }
-        public int height { get; private set; }
-
-        public void Ensure(int w, int h)
-        {
-            if (_loaded && w == width && h == height) return;
-            Dispose();
-            _rt = Raylib.LoadRenderTexture(w, h);
-            Raylib.SetTextureFilter(_rt.Texture, TextureFilter.Bilinear);
-            width = w;
-            height = h;
-            _loaded = true;
-        }
-
-        public void Blit(ViewLayout layout)
-        {
-            // Render textures are stored bottom-up: a negative source height flips them.
-            var src = new Rectangle(0, 0, width, -height);
-            var dst = new Rectangle(layout.x, layout.y, layout.viewWidth, layout.viewHeight);
-            Raylib.DrawTexturePro(_rt.Texture, src, dst, Vector2.Zero, 0f, Raylib_cs.Color.White);
-        }
-
-        /// <summary>Writes the view (not the window) as a PNG.</summary>
-        public bool Save(string path)
-        {
-            try
-            {
-                var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Error($"screenshot: cannot create the folder of {path}: {e.Message}");
-                return false;
-            }
-            var img = Raylib.LoadImageFromTexture(_rt.Texture);
-            Raylib.ImageFlipVertical(ref img);
-            bool ok = Raylib.ExportImage(img, path);
-            Raylib.UnloadImage(img);
-            if (ok) Log.Info($"screenshot: {path} ({width}x{height})");
-            else Log.Error($"screenshot: could not write {path}");
-            return ok;
-        }
-
-        public void Dispose()
-        {
-            if (!_loaded) return;
-            Raylib.UnloadRenderTexture(_rt);
-            _loaded = false;
         }
     }
 }

@@ -42,6 +42,7 @@ internal sealed class GeometryBuilder
     private readonly List<Vector3> _pos = new();
     private readonly List<Vector3> _nrm = new();
     private readonly List<int> _idx = new();
+    private readonly List<bool> _quadFirst = new();
 
     public int count => _pos.Count;
 
@@ -57,18 +58,25 @@ internal sealed class GeometryBuilder
         _idx.Add(a);
         _idx.Add(b);
         _idx.Add(c);
+        _quadFirst.Add(false);
     }
 
-    /// <summary>Two triangles a-b-c, a-c-d.</summary>
+    /// <summary>Two triangles a-b-c, a-c-d (one facet when flat-shaded and near planar).</summary>
     public void Quad(int a, int b, int c, int d)
     {
         Triangle(a, b, c);
         Triangle(a, c, d);
+        _quadFirst[^2] = true;
     }
+
+    /// <summary>Two triangles of a quad whose faces turn apart by less than this (cosine) share one flat facet.</summary>
+    private const float CoplanarCos = 0.9f;
 
     /// <summary>
     /// Builds the geometry. The view keeps the engine's left-handed axes (x right, y up, z forward), so a triangle
     /// is front-facing when its (b − a) × (c − a) points into the shape, against its normals.
+    /// Flat: every facet gets its own vertices and its face normal; a near-planar quad is one facet of four
+    /// vertices rather than two of three (a third fewer vertices to transform, and the usual low-poly look).
     /// </summary>
     public Geometry Build(bool flat = false)
     {
@@ -80,23 +88,82 @@ internal sealed class GeometryBuilder
             var n = _nrm[idx[t]] + _nrm[idx[t + 1]] + _nrm[idx[t + 2]];
             if (Vector3.Dot(cross, n) > 0) (idx[t + 1], idx[t + 2]) = (idx[t + 2], idx[t + 1]);
         }
-        if (!flat) return new Geometry(_pos.ToArray(), _nrm.ToArray(), idx);
+        if (!flat) return Welded(idx);
 
-        // Facets: every triangle gets its own vertices and its face normal.
-        var pos = new Vector3[idx.Length];
-        var nrm = new Vector3[idx.Length];
+        var pos = new List<Vector3>(idx.Length);
+        var nrm = new List<Vector3>(idx.Length);
         var outIdx = new int[idx.Length];
+        Span<int> corners = stackalloc int[4];
         for (int t = 0; t < idx.Length; t += 3)
         {
-            var a = _pos[idx[t]];
-            var b = _pos[idx[t + 1]];
-            var c = _pos[idx[t + 2]];
-            var face = Vector3.Cross(b - a, c - a);
-            face = face.LengthSquared() > 1e-20f ? -Vector3.Normalize(face) : _nrm[idx[t]];
-            pos[t] = a; pos[t + 1] = b; pos[t + 2] = c;
-            nrm[t] = nrm[t + 1] = nrm[t + 2] = face;
-            outIdx[t] = t; outIdx[t + 1] = t + 1; outIdx[t + 2] = t + 2;
+            var face = FaceNormal(idx, t);
+            if (_quadFirst[t / 3] && t + 3 < idx.Length)
+            {
+                var next = FaceNormal(idx, t + 3);
+                bool none = face == Vector3.Zero, noneNext = next == Vector3.Zero;
+                if (none || noneNext || Vector3.Dot(face, next) >= CoplanarCos)
+                {
+                    var shared = Vector3.Normalize(none && noneNext ? _nrm[idx[t]] : face + next);
+                    int start = pos.Count;
+                    int used = 0;
+                    for (int k = t; k < t + 6; k++)
+                    {
+                        int src = idx[k], at = -1;
+                        for (int c = 0; c < used; c++)
+                            if (corners[c] == src) at = c;
+                        if (at < 0)
+                        {
+                            at = used;
+                            corners[used++] = src;
+                            pos.Add(_pos[src]);
+                            nrm.Add(shared);
+                        }
+                        outIdx[k] = start + at;
+                    }
+                    t += 3;
+                    continue;
+                }
+            }
+            var n = face != Vector3.Zero ? face : _nrm[idx[t]];
+            for (int k = t; k < t + 3; k++)
+            {
+                outIdx[k] = pos.Count;
+                pos.Add(_pos[idx[k]]);
+                nrm.Add(n);
+            }
         }
-        return new Geometry(pos, nrm, outIdx);
+        return new Geometry(pos.ToArray(), nrm.ToArray(), outIdx);
+    }
+
+    /// <summary>Smooth geometry with the vertices that repeat one another (same place, same normal: the seams of
+    /// rings and grids, the shared edges of a rounded box's faces) made one.</summary>
+    private Geometry Welded(int[] idx)
+    {
+        var map = new Dictionary<(Vector3, Vector3), int>(_pos.Count);
+        var remap = new int[_pos.Count];
+        var pos = new List<Vector3>(_pos.Count);
+        var nrm = new List<Vector3>(_pos.Count);
+        for (int i = 0; i < _pos.Count; i++)
+        {
+            var key = (_pos[i], _nrm[i]);
+            if (!map.TryGetValue(key, out int at))
+            {
+                at = pos.Count;
+                map[key] = at;
+                pos.Add(_pos[i]);
+                nrm.Add(_nrm[i]);
+            }
+            remap[i] = at;
+        }
+        for (int i = 0; i < idx.Length; i++) idx[i] = remap[idx[i]];
+        return new Geometry(pos.ToArray(), nrm.ToArray(), idx);
+    }
+
+    /// <summary>The outward unit normal of the (front-facing) triangle at <paramref name="t"/>; zero when degenerate.</summary>
+    private Vector3 FaceNormal(int[] idx, int t)
+    {
+        var a = _pos[idx[t]];
+        var face = Vector3.Cross(_pos[idx[t + 1]] - a, _pos[idx[t + 2]] - a);
+        return face.LengthSquared() > 1e-20f ? -Vector3.Normalize(face) : Vector3.Zero;
     }
 }

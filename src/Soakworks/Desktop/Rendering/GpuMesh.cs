@@ -13,6 +13,7 @@ internal sealed unsafe class GpuMesh : IDisposable
     private Mesh _mesh;
     private readonly bool _dynamic;
     private bool _uploaded;
+    private int _indexCapacity;
 
     public GpuMesh(bool dynamic) => _dynamic = dynamic;
 
@@ -22,10 +23,21 @@ internal sealed unsafe class GpuMesh : IDisposable
     public Mesh mesh => _mesh;
     public int triangleCount { get; private set; }
 
-    public void Upload(MeshBatch.Chunk c)
+    /// <param name="facing">Draw the chunk's facing triangles (culled before) rather than all of them.</param>
+    public void Upload(MeshBatch.Chunk c, bool facing = false)
     {
         vertexCount = c.vertexCount;
         triangleCount = c.indexCount / 3;
+        if (_dynamic && _uploaded && facing)
+        {
+            fixed (float* p = c.positions) Raylib.UpdateMeshBuffer(_mesh, 0, p, c.vertexCount * 12, 0);
+            fixed (float* p = c.texcoords) Raylib.UpdateMeshBuffer(_mesh, 1, p, c.vertexCount * 8, 0);
+            fixed (float* p = c.normals) Raylib.UpdateMeshBuffer(_mesh, 2, p, c.vertexCount * 12, 0);
+            fixed (byte* p = c.colors) Raylib.UpdateMeshBuffer(_mesh, 3, p, c.vertexCount * 4, 0);
+            UploadFacing(c);
+            _mesh.VertexCount = c.vertexCount;
+            return;
+        }
         if (_dynamic && _uploaded)
         {
             fixed (float* p = c.positions) Raylib.UpdateMeshBuffer(_mesh, 0, p, c.vertexCount * 12, 0);
@@ -61,6 +73,19 @@ internal sealed unsafe class GpuMesh : IDisposable
         m.TriangleCount = triangleCount;
         _mesh = m;
         _uploaded = true;
+        _indexCapacity = icap;
+        if (facing) UploadFacing(c);
+    }
+
+    /// <summary>Replaces the triangles drawn with the chunk's facing ones (the vertices stay as uploaded).</summary>
+    public void UploadFacing(MeshBatch.Chunk c)
+    {
+        if (!_uploaded) return;
+        int count = Math.Min(c.facingCount, _indexCapacity);
+        if (count > 0)
+            fixed (ushort* p = c.facing) Raylib.UpdateMeshBuffer(_mesh, 6, p, count * 2, 0);
+        triangleCount = count / 3;
+        _mesh.TriangleCount = triangleCount;
     }
 
     public void Draw(Material material)
@@ -89,14 +114,41 @@ internal sealed class GpuBatch : IDisposable
 
     public int drawCount => _used;
 
-    public void Upload(MeshBatch batch)
+    /// <summary>Triangles the chunks draw (after back-face culling, when culled).</summary>
+    public int triangleCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < _used; i++) n += _meshes[i].triangleCount;
+            return n;
+        }
+    }
+
+    /// <param name="eye">When given, only the triangles facing it are drawn (see <see cref="MeshBatch.Chunk.CullBackFaces"/>).</param>
+    public void Upload(MeshBatch batch, Vector3? eye = null)
     {
         _used = batch.chunkCount;
         while (_meshes.Count < _used) _meshes.Add(new GpuMesh(_dynamic));
-        for (int i = 0; i < _used; i++) _meshes[i].Upload(batch[i]);
+        for (int i = 0; i < _used; i++)
+        {
+            if (eye is Vector3 e) batch[i].CullBackFaces(e);
+            _meshes[i].Upload(batch[i], eye.HasValue);
+        }
         if (!_dynamic)
         {
             for (int i = _used; i < _meshes.Count; i++) _meshes[i].Dispose();
+        }
+    }
+
+    /// <summary>Draws, from now on, only the triangles of <paramref name="batch"/> (uploaded before) that face <paramref name="eye"/>.</summary>
+    public void CullBackFaces(MeshBatch batch, Vector3 eye)
+    {
+        for (int i = 0; i < _used; i++)
+        {
+            var c = batch[i];
+            c.CullBackFaces(eye);
+            _meshes[i].UploadFacing(c);
         }
     }
 

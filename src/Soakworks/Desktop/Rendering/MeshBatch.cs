@@ -1,4 +1,6 @@
+using System.Buffers.Binary;
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Soakworks.Desktop.Rendering;
 
@@ -21,6 +23,36 @@ internal sealed class MeshBatch
         public ushort[] indices = new ushort[3 * 1024];
         public int vertexCount;
         public int indexCount;
+
+        /// <summary>The triangles that face the eye of the last <see cref="CullBackFaces"/>.</summary>
+        public ushort[] facing = new ushort[3 * 1024];
+        public int facingCount;
+
+        /// <summary>
+        /// Keeps the triangles that face <paramref name="eye"/>: the same ones the GPU's back-face culling keeps,
+        /// sooner. A software GL pays for every triangle it is given, culled or not, so the half of a closed shape
+        /// turned away is better never sent. Edge-on triangles stay (the GPU decides those; they cover nothing).
+        /// </summary>
+        public void CullBackFaces(Vector3 eye)
+        {
+            if (facing.Length < indexCount) facing = new ushort[indices.Length];
+            var p = MemoryMarshal.Cast<float, Vector3>(positions.AsSpan(0, vertexCount * 3));
+            var src = indices.AsSpan(0, indexCount);
+            var dst = facing.AsSpan();
+            int o = 0;
+            for (int t = 0; t + 2 < src.Length; t += 3)
+            {
+                ushort i0 = src[t], i1 = src[t + 1], i2 = src[t + 2];
+                var a = p[i0];
+                // Wound front-facing, a triangle's (b − a) × (c − a) points into its shape: away from an eye in front.
+                if (Vector3.Dot(Vector3.Cross(p[i1] - a, p[i2] - a), eye - a) > 0f) continue;
+                dst[o] = i0;
+                dst[o + 1] = i1;
+                dst[o + 2] = i2;
+                o += 3;
+            }
+            facingCount = o;
+        }
 
         public void EnsureRoom(int vertices, int indices)
         {
@@ -77,29 +109,42 @@ internal sealed class MeshBatch
     public void Add(Geometry g, in Matrix4x4 world, byte r, byte gr, byte b, byte a, float glow)
     {
         var c = Room(g.vertexCount, g.indices.Length);
-        Matrix4x4.Invert(world, out var inv);
-        var normalMatrix = Matrix4x4.Transpose(inv);
+        int v0 = c.vertexCount, count = g.vertexCount;
+        var pos = g.positions.AsSpan();
+        var nrm = g.normals.AsSpan();
+        var outPos = MemoryMarshal.Cast<float, Vector3>(c.positions.AsSpan(v0 * 3, count * 3));
+        var outNrm = MemoryMarshal.Cast<float, Vector3>(c.normals.AsSpan(v0 * 3, count * 3));
+        for (int i = 0; i < outPos.Length; i++) outPos[i] = Vector3.Transform(pos[i], world);
+
+        // A rotation with one scale on every axis (nearly every placement) turns normals without bending them:
+        // scaling back by 1/scale keeps them unit length, with no square root a vertex.
+        float sx = new Vector3(world.M11, world.M12, world.M13).LengthSquared();
+        float sy = new Vector3(world.M21, world.M22, world.M23).LengthSquared();
+        float sz = new Vector3(world.M31, world.M32, world.M33).LengthSquared();
         bool mirrored = Det3(world) < 0;
-        int v0 = c.vertexCount;
-        var pos = g.positions;
-        var nrm = g.normals;
-        for (int i = 0; i < pos.Length; i++)
+        if (MathF.Abs(sx - sy) <= 1e-4f * sx && MathF.Abs(sx - sz) <= 1e-4f * sx && sx > 1e-12f)
         {
-            var p = Vector3.Transform(pos[i], world);
-            var n = Vector3.TransformNormal(nrm[i], normalMatrix);
-            float len = n.Length();
-            if (len > 1e-12f) n /= len;
-            int k = (v0 + i) * 3;
-            c.positions[k] = p.X; c.positions[k + 1] = p.Y; c.positions[k + 2] = p.Z;
-            c.normals[k] = n.X; c.normals[k + 1] = n.Y; c.normals[k + 2] = n.Z;
-            int t = (v0 + i) * 2;
-            c.texcoords[t] = glow; c.texcoords[t + 1] = 0;
-            int q = (v0 + i) * 4;
-            c.colors[q] = r; c.colors[q + 1] = gr; c.colors[q + 2] = b; c.colors[q + 3] = a;
+            float k = 1f / MathF.Sqrt(sx);
+            var m = world * k;
+            for (int i = 0; i < outNrm.Length; i++) outNrm[i] = Vector3.TransformNormal(nrm[i], m);
         }
+        else
+        {
+            Matrix4x4.Invert(world, out var inv);
+            var normalMatrix = Matrix4x4.Transpose(inv);
+            for (int i = 0; i < outNrm.Length; i++)
+            {
+                var n = Vector3.TransformNormal(nrm[i], normalMatrix);
+                float len = n.Length();
+                outNrm[i] = len > 1e-12f ? n / len : n;
+            }
+        }
+        MemoryMarshal.Cast<float, Vector2>(c.texcoords.AsSpan(v0 * 2, count * 2)).Fill(new Vector2(glow, 0));
+        uint rgba = (uint)(r | gr << 8 | b << 16 | a << 24);
+        MemoryMarshal.Cast<byte, uint>(c.colors.AsSpan(v0 * 4, count * 4)).Fill(BitConverter.IsLittleEndian ? rgba : BinaryPrimitives.ReverseEndianness(rgba));
         AddIndices(c, g.indices, v0, mirrored);
-        c.vertexCount += pos.Length;
-        vertexCount += pos.Length;
+        c.vertexCount += count;
+        vertexCount += count;
         triangleCount += g.triangleCount;
     }
 

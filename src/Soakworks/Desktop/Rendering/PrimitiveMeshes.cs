@@ -3,8 +3,9 @@ using Soakworks.Engine.Rendering;
 
 namespace Soakworks.Desktop.Rendering;
 
-/// <summary>What makes two renderers' tessellations the same.</summary>
-internal readonly record struct ShapeKey(PrimitiveShape shape, Vector3 size, float cornerRadius, float thickness, int segments, bool flat);
+/// <summary>What makes two renderers' tessellations the same. <paramref name="detail"/>: 0 full, 1 for a shape
+/// under <see cref="PrimitiveMeshes.MediumSize"/> across in the world, 2 under <see cref="PrimitiveMeshes.SmallSize"/>.</summary>
+internal readonly record struct ShapeKey(PrimitiveShape shape, Vector3 size, float cornerRadius, float thickness, int segments, bool flat, int detail = 0);
 
 /// <summary>Tessellates the engine's primitive shapes once per distinct key and keeps them.</summary>
 internal sealed class PrimitiveMeshes
@@ -13,7 +14,26 @@ internal sealed class PrimitiveMeshes
 
     public int cachedCount => _cache.Count;
 
-    public static ShapeKey KeyOf(MeshRenderer r) => new(r.shape, r.size, r.cornerRadius, r.thickness, r.segments, r.flatShading);
+    /// <summary>Round shapes narrower than these (world units, after scale) get fewer segments when their renderer
+    /// leaves the count to the tessellator: an eye or a hand a few pixels wide does not need a dozen.</summary>
+    public const float SmallSize = 0.1f, MediumSize = 0.3f;
+
+    /// <summary>The key of a renderer placed by <paramref name="world"/> (its scale picks the detail).</summary>
+    public static ShapeKey KeyOf(MeshRenderer r, in Matrix4x4 world)
+    {
+        int detail = 0;
+        if (r.segments <= 2 && r.shape is not (PrimitiveShape.Box or PrimitiveShape.RoundedBox or PrimitiveShape.Plane))
+        {
+            float across = (r.shape == PrimitiveShape.Sphere ? MathF.Max(r.size.Y, MathF.Max(r.size.X, r.size.Z)) : MathF.Max(r.size.X, r.size.Z)) * MaxScale(world);
+            detail = across < SmallSize ? 2 : across < MediumSize ? 1 : 0;
+        }
+        return new(r.shape, r.size, r.cornerRadius, r.thickness, r.segments, r.flatShading, detail);
+    }
+
+    /// <summary>The largest scale of a placement's axes.</summary>
+    public static float MaxScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(
+        m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
+        MathF.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33)));
 
     /// <summary>A coarse stand-in of a shape for its drop shadow: the same outline with few triangles.</summary>
     public static ShapeKey ShadowKeyOf(MeshRenderer r)
@@ -57,7 +77,13 @@ internal sealed class PrimitiveMeshes
         return b.Build(k.flat);
     }
 
-    private static int Seg(in ShapeKey k, int fallback) => k.segments > 2 ? k.segments : fallback;
+    /// <summary>The renderer's own segment count, else the shape's default thinned by the key's detail.</summary>
+    private static int Seg(in ShapeKey k, int fallback) => k.segments > 2 ? k.segments : k.detail switch
+    {
+        2 => Math.Max(6, fallback / 2),
+        1 => Math.Max(6, fallback / 2),
+        _ => fallback,
+    };
 
     private static void Box(GeometryBuilder b, Vector3 h)
     {
@@ -83,6 +109,7 @@ internal sealed class PrimitiveMeshes
     {
         float r = Math.Clamp(radius, 0f, MathF.Min(h.X, MathF.Min(h.Y, h.Z)));
         if (r <= 1e-4f) { Box(b, h); return; }
+        if (r < 0.15f) { Chamfered(b, h, r); return; }
         var inner = h - new Vector3(r);
         float[] gx = Axis(h.X, r), gy = Axis(h.Y, r), gz = Axis(h.Z, r);
         // Each face: (normal axis, sign), the two other axes.
@@ -126,6 +153,65 @@ internal sealed class PrimitiveMeshes
             for (int j = 1; j <= k; j++) list.Add(inner + r * MathF.Tan(j / (float)k * MathF.PI / 4f));
             return list.ToArray();
         }
+    }
+
+    /// <summary>
+    /// A box with one bevel on every edge (small radii): six face quads, a quad per edge between the faces it
+    /// joins and a triangle per corner, 44 triangles. Smooth, the normals turn from one face to the next across
+    /// the bevel; flat, the bevels are facets of their own.
+    /// </summary>
+    private static void Chamfered(GeometryBuilder b, Vector3 h, float r)
+    {
+        var inner = Vector3.Max(h - new Vector3(r), Vector3.Zero);
+        // Corner vertices of each face's flat part: [axis, sign side, sign of the next axis, sign of the one after].
+        var at = new int[3, 2, 2, 2];
+        for (int a = 0; a < 3; a++)
+        {
+            int u = (a + 1) % 3, v = (a + 2) % 3;
+            for (int s = 0; s < 2; s++)
+            {
+                var n = Axis(a) * (s == 0 ? -1 : 1);
+                for (int su = 0; su < 2; su++)
+                {
+                    for (int sv = 0; sv < 2; sv++)
+                    {
+                        var p = n * Get(h, a) + Axis(u) * (su == 0 ? -1 : 1) * Get(inner, u) + Axis(v) * (sv == 0 ? -1 : 1) * Get(inner, v);
+                        at[a, s, su, sv] = b.Add(p, n);
+                    }
+                }
+                b.Quad(at[a, s, 0, 0], at[a, s, 1, 0], at[a, s, 1, 1], at[a, s, 0, 1]);
+            }
+        }
+        // The vertex of face (axis, side) at the given signs of every axis (its own sign is the side).
+        int V(int a, int sx, int sy, int sz)
+        {
+            Span<int> sg = [sx, sy, sz];
+            return at[a, sg[a], sg[(a + 1) % 3], sg[(a + 2) % 3]];
+        }
+        // Edges: along axis c, between the faces of the two other axes.
+        for (int c = 0; c < 3; c++)
+        {
+            int a = (c + 1) % 3, bb = (c + 2) % 3;
+            for (int sa = 0; sa < 2; sa++)
+            {
+                for (int sb = 0; sb < 2; sb++)
+                {
+                    Span<int> lo = [0, 0, 0], hi = [0, 0, 0];
+                    lo[a] = hi[a] = sa;
+                    lo[bb] = hi[bb] = sb;
+                    lo[c] = 0;
+                    hi[c] = 1;
+                    b.Quad(V(a, lo[0], lo[1], lo[2]), V(a, hi[0], hi[1], hi[2]), V(bb, hi[0], hi[1], hi[2]), V(bb, lo[0], lo[1], lo[2]));
+                }
+            }
+        }
+        for (int sx = 0; sx < 2; sx++)
+            for (int sy = 0; sy < 2; sy++)
+                for (int sz = 0; sz < 2; sz++)
+                    b.Triangle(V(0, sx, sy, sz), V(1, sx, sy, sz), V(2, sx, sy, sz));
+
+        static Vector3 Axis(int i) => i == 0 ? Vector3.UnitX : i == 1 ? Vector3.UnitY : Vector3.UnitZ;
+        static float Get(Vector3 v, int i) => i == 0 ? v.X : i == 1 ? v.Y : v.Z;
     }
 
     private static void Cylinder(GeometryBuilder b, Vector3 s, int seg)

@@ -8,4 +8,9 @@ internal struct RenderStats
     public int staticRebuilds;
     public int dynamicShapes;
     public int particles;
+    /// <summary>Vertices refilled this frame (dynamic shapes in view).</summary>
+    public int dynamicVertices;
+    public int dynamicTriangles;
+    /// <summary>Drop-shadow triangles drawn (static casters in view).</summary>
+    public int shadowTriangles;
 }

@@ -24,6 +24,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly PrimitiveMeshes _shapes = new();
     private readonly LitShader _shader = new();
+    private readonly ShadowShader _shadowShader = new();
     private readonly SpriteAtlas _atlas = new();
     /// <summary>Side of the floor squares static shapes are merged by (world units).</summary>
     private const float CellSize = 8f;
@@ -65,8 +66,20 @@ internal sealed class SceneRenderer : IDisposable
         if (rs.ConsumeStaticChanges(ref _seenStaticVersion)) RebuildStatic(rs, mask, sunDir, shadow);
         float aspect = (float)width / Math.Max(1, height);
         _frustum = Frustum.FromViewProjection(cam.worldToCameraMatrix * Engine.Rendering.Camera.Perspective(cam.fieldOfView, aspect, cam.nearClipPlane, cam.farClipPlane));
-        for (int i = 0; i < _cellList.Count; i++) _cellList[i].visible = _frustum.Sees(_cellList[i].centre, _cellList[i].radius);
-        GatherDynamic(rs, mask);
+        var eye = cam.transform.position;
+        for (int i = 0; i < _cellList.Count; i++)
+        {
+            var c = _cellList[i];
+            c.visible = _frustum.Sees(c.centre, c.radius);
+            // The static meshes keep their vertices; only the list of triangles facing the eye is redone, when
+            // the eye has moved (or the cell was rebuilt).
+            if (c.visible && c.culledFor != eye)
+            {
+                c.gOpaque.CullBackFaces(c.opaque, eye);
+                c.culledFor = eye;
+            }
+        }
+        GatherDynamic(rs, mask, eye);
 
         Begin3D(cam, width, height);
         var sun = light != null ? Vec(light.color) * light.intensity : new Vector3(0.85f);
@@ -76,16 +89,30 @@ internal sealed class SceneRenderer : IDisposable
 
         // Opaque.
         for (int i = 0; i < _cellList.Count; i++)
-            if (_cellList[i].visible) Count(_cellList[i].gOpaque.Draw(_shader.material), _cellList[i].opaque);
-        Count(_gDynOpaque.Draw(_shader.material), _dynOpaque);
+            if (_cellList[i].visible) Count(_cellList[i].gOpaque.Draw(_shader.material), _cellList[i].gOpaque.triangleCount);
+        Count(_gDynOpaque.Draw(_shader.material), _gDynOpaque.triangleCount);
+        FrameProfile.Mark(FrameProfile.Section.Opaque);
 
-        // Shadows darken what is under them: dst × (1 − shade), the target's alpha left as it is.
+        // Shadows darken what is under them: dst × (1 − shade), the target's alpha left as it is. Drop shadows all
+        // lie in one plane and write its depth with a strict test (see ShadowShader), so where two casters' shadows
+        // overlap the floor darkens once, not twice (and the second costs no blending).
         Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthMask();
         SetBlend(GlZero, GlOneMinusSrcAlpha, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
+        var proj = Engine.Rendering.Camera.Perspective(cam.fieldOfView, aspect, cam.nearClipPlane, cam.farClipPlane);
+        bool strict = _shadowShader.SetPlane(ShadowHeight, eye, cam.transform.rotation, cam.worldToCameraMatrix, proj, width, height)
+            && GlExtra.DepthFunc(GlExtra.Less);
+        if (!strict) Rlgl.DisableDepthMask();
+        var shadowMaterial = strict ? _shadowShader.material : _shader.material;
         for (int i = 0; i < _cellList.Count; i++)
-            if (_cellList[i].visible) Count(_cellList[i].gShadow.Draw(_shader.material), _cellList[i].shadow);
+            if (_cellList[i].visible)
+            {
+                Count(_cellList[i].gShadow.Draw(shadowMaterial), _cellList[i].shadow);
+                _stats.shadowTriangles += _cellList[i].shadow.triangleCount;
+            }
+        if (strict) GlExtra.DepthFunc(GlExtra.LessOrEqual);
+        Rlgl.DisableDepthMask();
         DrawBlobShadows(rs, shadow);
+        FrameProfile.Mark(FrameProfile.Section.Shadows);
 
         // Transparent shapes and particles, keeping the target's alpha opaque.
         SetBlend(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
@@ -97,6 +124,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
+        FrameProfile.Mark(FrameProfile.Section.Transparent);
     }
 
     /// <summary>
@@ -112,17 +140,16 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
-    /// <summary>The merged meshes of the last frame drawn with another material (the benchmark's bare comparison).</summary>
-    public int DrawBatches(Material material)
-    {
-        int n = 0;
-        for (int i = 0; i < _cellList.Count; i++)
-            if (_cellList[i].visible) n += _cellList[i].gOpaque.Draw(material) + _cellList[i].gTransparent.Draw(material);
-        return n + _gDynOpaque.Draw(material) + _gDynTransparent.Draw(material);
-    }
-
     /// <summary>The tessellation of a renderer's shape (shared cache).</summary>
-    public Geometry GeometryOf(MeshRenderer r) => _shapes.Get(PrimitiveMeshes.KeyOf(r));
+    public Geometry GeometryOf(MeshRenderer r) => _shapes.Get(PrimitiveMeshes.KeyOf(r, Placement(r)));
+
+    /// <summary>Where a renderer's shape is drawn: its offset, then its transform.</summary>
+    public static Matrix4x4 Placement(MeshRenderer r)
+    {
+        var world = r.transform.localToWorldMatrix;
+        var o = r.offset;
+        return o == Vector3.Zero ? world : Matrix4x4.CreateTranslation(o) * world;
+    }
 
     /// <summary>Makes every pixel of the target opaque again (sprite and UI drawing may leave alpha below 1).</summary>
     public void SealAlpha(int width, int height)
@@ -135,10 +162,12 @@ internal sealed class SceneRenderer : IDisposable
         _stats.drawCalls++;
     }
 
-    private void Count(int draws, MeshBatch batch)
+    private void Count(int draws, MeshBatch batch) => Count(draws, batch.triangleCount);
+
+    private void Count(int draws, int triangles)
     {
         _stats.drawCalls += draws;
-        _stats.triangles += batch.triangleCount;
+        _stats.triangles += triangles;
     }
 
     private static void SetBlend(int src, int dst, int srcA, int dstA, int eq, int eqA)
@@ -174,8 +203,8 @@ internal sealed class SceneRenderer : IDisposable
         {
             var r = list[i];
             if ((mask & (1 << r.gameObject.layer)) == 0 || r.color.a <= 0.001f) continue;
-            var g = _shapes.Get(PrimitiveMeshes.KeyOf(r));
             var m = Placement(r);
+            var g = _shapes.Get(PrimitiveMeshes.KeyOf(r, m));
             var centre = Vector3.Transform(g.boundsCenter, m);
             float radius = g.boundsRadius * MaxScale(m);
             var cell = CellAt(centre);
@@ -192,7 +221,11 @@ internal sealed class SceneRenderer : IDisposable
                 cell.Include(foot, radius);
             }
         }
-        foreach (var c in _cellList) c.Upload();
+        foreach (var c in _cellList)
+        {
+            c.Upload();
+            c.culledFor = new Vector3(float.NaN);
+        }
     }
 
     private StaticCell CellAt(Vector3 p)
@@ -207,11 +240,9 @@ internal sealed class SceneRenderer : IDisposable
         return cell;
     }
 
-    private static float MaxScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(
-        m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
-        MathF.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33)));
+    private static float MaxScale(in Matrix4x4 m) => PrimitiveMeshes.MaxScale(m);
 
-    private void GatherDynamic(RenderScene rs, int mask)
+    private void GatherDynamic(RenderScene rs, int mask, Vector3 eye)
     {
         _dynOpaque.Clear();
         _dynTransparent.Clear();
@@ -220,21 +251,18 @@ internal sealed class SceneRenderer : IDisposable
         {
             var r = list[i];
             if ((mask & (1 << r.gameObject.layer)) == 0 || r.color.a <= 0.001f) continue;
-            var g = _shapes.Get(PrimitiveMeshes.KeyOf(r));
             var m = Placement(r);
+            var g = _shapes.Get(PrimitiveMeshes.KeyOf(r, m));
             if (!_frustum.Sees(Vector3.Transform(g.boundsCenter, m), g.boundsRadius * MaxScale(m))) continue;
             AddTo(r.isTransparent ? _dynTransparent : _dynOpaque, g, m, r);
         }
         _stats.dynamicShapes = list.Count;
-        _gDynOpaque.Upload(_dynOpaque);
+        _stats.dynamicVertices = _dynOpaque.vertexCount + _dynTransparent.vertexCount;
+        _stats.dynamicTriangles = _dynOpaque.triangleCount + _dynTransparent.triangleCount;
+        FrameProfile.Mark(FrameProfile.Section.Cull);
+        _gDynOpaque.Upload(_dynOpaque, eye);
         _gDynTransparent.Upload(_dynTransparent);
-    }
-
-    private static Matrix4x4 Placement(MeshRenderer r)
-    {
-        var world = r.transform.localToWorldMatrix;
-        var o = r.offset;
-        return o == Vector3.Zero ? world : Matrix4x4.CreateTranslation(o) * world;
+        FrameProfile.Mark(FrameProfile.Section.Upload);
     }
 
     private static void AddTo(MeshBatch batch, Geometry g, in Matrix4x4 m, MeshRenderer r)
@@ -332,5 +360,6 @@ internal sealed class SceneRenderer : IDisposable
         _gDynTransparent.Dispose();
         _atlas.Dispose();
         _shader.Dispose();
+        _shadowShader.Dispose();
     }
 }

@@ -13,6 +13,9 @@ internal sealed class StaticCell : IDisposable
     public Vector3 min = new(float.MaxValue), max = new(float.MinValue);
     public bool visible;
 
+    /// <summary>The eye the opaque mesh's facing triangles were chosen for (NaN: not yet).</summary>
+    public Vector3 culledFor = new(float.NaN);
+
     public Vector3 centre => (min + max) * 0.5f;
     public float radius => ((max - min) * 0.5f).Length();
 

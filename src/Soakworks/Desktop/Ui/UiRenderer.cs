@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Soakworks.Desktop.Rendering;
 using Soakworks.Engine.Core;
 using Soakworks.Engine.Diagnostics;
 using Soakworks.Engine.UI;
@@ -48,6 +49,7 @@ internal sealed class UiRenderer : IDisposable
 
     /// <summary>Vertices and draw segments of the last frame (cost figures for the notes).</summary>
     public int lastVertices => _shapes.vertices;
+    public int lastTriangles => _shapes.triangles;
     public int lastSegments => _shapes.segments;
 
     /// <summary>Lays the UI out for the frame's final state and draws it into the current render target.</summary>
@@ -57,6 +59,7 @@ internal sealed class UiRenderer : IDisposable
         if (!ReferenceEquals(ui.fontMetrics, _metrics)) ui.fontMetrics = _metrics;
         ui.UpdateLayout();
         _font?.Trim();
+        FrameProfile.Mark(FrameProfile.Section.UiLayout);
         var list = ui.drawList;
         if (list.Length == 0) return;
 
@@ -83,8 +86,10 @@ internal sealed class UiRenderer : IDisposable
             }
         }
         SetClip(false, default);
+        FrameProfile.Mark(FrameProfile.Section.UiTessellate);
         _shapes.Submit();
         Rlgl.SetBlendMode(BlendMode.Alpha);
+        FrameProfile.Mark(FrameProfile.Section.UiDraw);
     }
 
     // ------------------------------------------------------------------ clipping
@@ -103,12 +108,33 @@ internal sealed class UiRenderer : IDisposable
 
     private static bool AxisAligned(in Matrix3x2 m) => MathF.Abs(m.M12) < 1e-5f && MathF.Abs(m.M21) < 1e-5f;
 
+    /// <summary>Keeps angles and scales both axes alike (rotation, uniform scale, mirroring): distances in the
+    /// element's space are distances on screen times one factor.</summary>
+    private static bool Similar(in Matrix3x2 m)
+    {
+        float a = m.M11 * m.M11 + m.M12 * m.M12, b = m.M21 * m.M21 + m.M22 * m.M22;
+        float dot = m.M11 * m.M21 + m.M12 * m.M22;
+        return MathF.Abs(a - b) <= 1e-4f * MathF.Max(a, b) && MathF.Abs(dot) <= 1e-4f * MathF.Max(a, b);
+    }
+
+    /// <summary>Rounded rectangles, pills and circles without a texture or a radial fill: drawn from their distance
+    /// field, two triangles for the fill and outline and two for the shadow.</summary>
+    private static bool ByDistanceField(EImage img, Rect r, in Matrix3x2 m) =>
+        img.texturePath == null && !(img.fillMethod == ImageFillMethod.Radial360 && img.fillAmount < 1f)
+        && (img.shape != ImageShape.Ellipse || MathF.Abs(r.width - r.height) <= 1e-3f * MathF.Max(r.width, r.height))
+        && Similar(m);
+
     private void DrawImage(in UiDrawEntry e, EImage img)
     {
         var m = e.toScreen;
         var r = e.rect;
         float s = PixelScale(m);
         if (s <= 1e-5f || r.width <= 0 || r.height <= 0) return;
+        if (ByDistanceField(img, r, m))
+        {
+            DrawShapeImage(in e, img, r, m, s);
+            return;
+        }
         float a = e.alpha;
         var state = img.stateTint;
         var tint = img.color * state;
@@ -179,6 +205,68 @@ internal sealed class UiRenderer : IDisposable
         DrawEdges(img, r, m, s, edgeTint, in shape, c0, c1);
     }
 
+    private void DrawShapeImage(in UiDrawEntry e, EImage img, Rect r, in Matrix3x2 m, float s)
+    {
+        float a = e.alpha;
+        var state = img.stateTint;
+        var tint = img.color * state;
+        var fill = img.spriteColor * tint;
+        fill = fill.WithAlpha(fill.a * a);
+        var edgeTint = state.WithAlpha(state.a * a);
+        float half = MathF.Min(r.width, r.height) * 0.5f;
+        float radius = img.shape == ImageShape.Ellipse ? half : MathF.Min(img.cornerRadius, half);
+
+        var sc = img.shadowColor;
+        if (sc.a > 0 && !img.hollow)
+        {
+            var off = img.shadowOffset;
+            float blurPx = MathF.Max(2f, off.Length() * s * 0.9f);
+            var col = sc.WithAlpha(sc.a * a * state.a);
+            bool opaque = fill.a >= 0.999f && (img.gradientTo is null || img.gradientTo.Value.a >= 0.999f) && img.fillMethod == ImageFillMethod.None;
+            _shapes.ShapeQuad(r, radius, m, s, opaque ? UiShapes.ShadowBesideMode : UiShapes.ShadowUnderMode, col, col, 0, 0, offset: off, blurPx: blurPx);
+        }
+
+        bool hasOutline = img.outlineWidth > 0 && img.outlineColor.a > 0;
+        var oc = img.outlineColor * edgeTint;
+        float ow = hasOutline ? MathF.Max(img.outlineWidth * s, 1f) : 0f;
+        bool hasFill = !img.hollow && fill.a > 0 && !(img.fillMethod != ImageFillMethod.None && img.fillAmount <= 0f);
+        var bot = fill;
+        float yTop = 0, yLow = 0;
+        if (hasFill && img.gradientTo is EColor bottom)
+        {
+            bot = bottom * tint;
+            bot = bot.WithAlpha(bot.a * a);
+            yTop = Vector2.Transform(new Vector2(0, r.yMax), m).Y;
+            yLow = Vector2.Transform(new Vector2(0, r.yMin), m).Y;
+        }
+        bool cut = hasFill && img.fillMethod is ImageFillMethod.Horizontal or ImageFillMethod.Vertical && img.fillAmount < 1f && AxisAligned(m);
+        if (cut)
+        {
+            // The fill is cut to its amount; the outline goes all round.
+            PushFillCut(in e, img, r, m);
+            _shapes.ShapeQuad(r, radius, m, s, UiShapes.FillMode, fill, bot, yTop, yLow);
+            SetClip(e.clipped, e.clip);
+            if (hasOutline) _shapes.ShapeQuad(r, radius, m, s, UiShapes.FillMode, EColor.clear, EColor.clear, 0, 0, ow, oc);
+        }
+        else if (hasFill || hasOutline)
+        {
+            if (!hasFill) fill = bot = EColor.clear;
+            _shapes.ShapeQuad(r, radius, m, s, UiShapes.FillMode, fill, bot, yTop, yLow, ow, oc);
+        }
+        DrawIcon(img, r, m, s, edgeTint);
+    }
+
+    private void DrawIcon(EImage img, Rect r, in Matrix3x2 m, float s, EColor edgeTint)
+    {
+        if (img.icon == UiIcon.None || img.iconColor.a <= 0) return;
+        float side = MathF.Min(r.width, r.height) * img.iconScale;
+        var center = Vector2.Transform(r.center, m);
+        var ux = Vector2.Normalize(new Vector2(m.M11, m.M12));
+        var uy = Vector2.Normalize(new Vector2(m.M21, m.M22));
+        var ic = img.iconColor * edgeTint;
+        _icons.Draw(img.icon, center, ux, uy, side * s, ic, edgeTint);
+    }
+
     /// <summary>The outline of an image's shape at any growth, with the segment counts fixed once so contours pair.</summary>
     private readonly struct ShapeSpec
     {
@@ -216,15 +304,7 @@ internal sealed class UiRenderer : IDisposable
             contour.Contour(r, -(w + 0.5f * px), c3);
             _shapes.Bands(c0[..n], oc.WithAlpha(0), c1[..n], oc, c2[..n], oc, c3[..n], oc.WithAlpha(0));
         }
-        if (img.icon != UiIcon.None && img.iconColor.a > 0)
-        {
-            float side = MathF.Min(r.width, r.height) * img.iconScale;
-            var center = Vector2.Transform(r.center, m);
-            var ux = Vector2.Normalize(new Vector2(m.M11, m.M12));
-            var uy = Vector2.Normalize(new Vector2(m.M21, m.M22));
-            var ic = img.iconColor * edgeTint;
-            _icons.Draw(img.icon, center, ux, uy, side * s, ic, edgeTint);
-        }
+        DrawIcon(img, r, m, s, edgeTint);
     }
 
     private void PushFillCut(in UiDrawEntry e, EImage img, Rect r, in Matrix3x2 m)

@@ -20,6 +20,7 @@ internal sealed class UiShapes : IDisposable
     private float _wu, _wv;
 
     public int vertices => _buf.vertexCount;
+    public int triangles => _buf.triangleCount;
     public int segments => _buf.drawCalls;
 
     /// <param name="white">A texture with a white texel at (u, v): shapes sample it, so they share a texture (and a
@@ -54,8 +55,18 @@ internal sealed class UiShapes : IDisposable
 
     // ------------------------------------------------------------------ contours
 
-    /// <summary>Segments per rounded corner for a radius of this many pixels.</summary>
-    public static int CornerSegments(float radiusPx) => Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(MathF.Max(radiusPx, 0)) * 1.3f), 1, 12);
+    /// <summary>How far (pixels) a corner's chords may stray inside its arc: under the one-pixel feather, unseen.</summary>
+    public const float ArcTolerance = 0.3f;
+
+    /// <summary>Segments per rounded corner for a radius of this many pixels: the fewest whose chords stay within
+    /// <see cref="ArcTolerance"/> of the arc (a software GL pays for every triangle).</summary>
+    public static int CornerSegments(float radiusPx)
+    {
+        if (radiusPx <= ArcTolerance) return 1;
+        // A chord over an angle θ strays r(1 − cos(θ/2)) from its arc.
+        float half = MathF.Acos(1f - ArcTolerance / radiusPx);
+        return Math.Clamp((int)MathF.Ceiling(MathF.PI / 4f / half - 1e-3f), 1, 12);
+    }
 
     /// <summary>A rounded rectangle's outline (counter-clockwise, y up) grown by <paramref name="grow"/> local units
     /// (negative shrinks), mapped to view pixels. Every call with the same segment count gives the same number of
@@ -329,4 +340,59 @@ internal sealed class UiShapes : IDisposable
     }
 
     public void EndTexture() => _buf.SetTexture(_white);
+
+    // ------------------------------------------------------------------ distance-field shapes
+
+    /// <summary>Fill (and inner outline) of a shape quad, see <see cref="UiShader"/>.</summary>
+    public const int FillMode = 1, ShadowBesideMode = 2, ShadowUnderMode = 3;
+
+    /// <summary>
+    /// A rounded rectangle (<paramref name="radius"/> in local units; half the short side makes a pill or a circle)
+    /// drawn as one quad whose pixels are shaded from its distance field: <paramref name="m"/> must keep angles
+    /// and scale both axes by <paramref name="scale"/> pixels a unit. Fill: colour from <paramref name="top"/> to
+    /// <paramref name="bottom"/> between two view-pixel heights, a one-pixel soft edge, an inner outline of
+    /// <paramref name="outlinePx"/> pixels. Shadows: the shape moved by <paramref name="offset"/> (local units)
+    /// with its edge blurred over <paramref name="blurPx"/> pixels.
+    /// </summary>
+    public void ShapeQuad(Rect r, float radius, in Matrix3x2 m, float scale, int mode, EColor top, EColor bottom, float yTop, float yBottom,
+        float outlinePx = 0, EColor outline = default, Vector2 offset = default, float blurPx = 0)
+    {
+        if (r.width <= 0 || r.height <= 0 || scale <= 1e-5f) return;
+        // The quad: the shape (and its moved copy) grown by the blur and a pixel of soft edge.
+        var box = r;
+        if (mode != FillMode) box = Rect.MinMax(MathF.Min(r.xMin, r.xMin + offset.X), MathF.Min(r.yMin, r.yMin + offset.Y),
+            MathF.Max(r.xMax, r.xMax + offset.X), MathF.Max(r.yMax, r.yMax + offset.Y));
+        float pad = (1f + (mode == FillMode ? 0f : blurPx * 0.5f)) / scale;
+        box = Rect.MinMax(box.xMin - pad, box.yMin - pad, box.xMax + pad, box.yMax + pad);
+        var c = r.center;
+        float hw = r.width * 0.5f * scale, hh = r.height * 0.5f * scale, rad = MathF.Min(radius, MathF.Min(r.width, r.height) * 0.5f) * scale;
+        uint o = Pack(outline);
+        var off = offset * scale;
+        var mm = m;
+        _buf.SetTexture(_white);
+        int b0 = _buf.Reserve(4, 6);
+        Corner(box.xMin, box.yMax);
+        Corner(box.xMin, box.yMin);
+        Corner(box.xMax, box.yMin);
+        Corner(box.xMax, box.yMax);
+        _buf.Triangle(b0, b0 + 1, b0 + 2);
+        _buf.Triangle(b0, b0 + 2, b0 + 3);
+
+        void Corner(float x, float y)
+        {
+            var p = Vector2.Transform(new Vector2(x, y), mm);
+            var col = mode == FillMode && top != bottom ? ShadeUnclamped(p.Y, top, bottom, yTop, yBottom) : top;
+            _buf.ShapeVertex(p.X, _viewHeight - p.Y, _wu, _wv, Pack(col), (x - c.X) * scale, (y - c.Y) * scale, hw, hh,
+                rad, outlinePx, mode, blurPx, o, off.X, off.Y);
+        }
+    }
+
+    /// <summary>The vertical gradient at a view-pixel height, carried on past its ends (a quad corner lies a pixel
+    /// beyond the shape, and the colour between corners must stay the straight line the shape's edges would get).</summary>
+    private static EColor ShadeUnclamped(float y, EColor top, EColor bottom, float yTop, float yBottom)
+    {
+        float span = yTop - yBottom;
+        float t = span == 0 ? 0 : (yTop - y) / span;
+        return new EColor(top.r + (bottom.r - top.r) * t, top.g + (bottom.g - top.g) * t, top.b + (bottom.b - top.b) * t, top.a + (bottom.a - top.a) * t);
+    }
 }

@@ -7,8 +7,9 @@ namespace Soakworks.Desktop.Ui;
 
 /// <summary>
 /// The UI's indexed triangles for one frame, drawn in segments that share a texture and a clip rectangle, with
-/// raylib's default shader. Vertices are written into memory (not one rlgl call each) and shared between the
-/// triangles of a shape, which keeps a busy HUD cheap even on a software GL.
+/// the UI shader (<see cref="UiShader"/>). Vertices are written into memory (not one rlgl call each) and shared
+/// between the triangles of a shape, which keeps a busy HUD cheap even on a software GL. A vertex is either a
+/// plain one (textured and coloured) or a corner of a distance-field shape quad.
 /// </summary>
 internal sealed unsafe class UiVertexBuffer : IDisposable
 {
@@ -17,6 +18,12 @@ internal sealed unsafe class UiVertexBuffer : IDisposable
     {
         public float x, y, u, v;
         public uint rgba;
+        // Shape quads: the point in the shape's own pixels from its centre, its half size, then radius, outline
+        // width, mode (0: a plain vertex), blur; the outline colour; the shadow's offset (own pixels).
+        public float lx, ly, hw, hh;
+        public float radius, outline, mode, blur;
+        public uint outlineRgba;
+        public float sx, sy;
     }
 
     private struct Segment
@@ -42,15 +49,17 @@ internal sealed unsafe class UiVertexBuffer : IDisposable
     private Rect _clip;
     private uint _vao, _vbo, _ebo;
     private int _gpuVertices, _gpuIndices;
+    private UiShader? _shader;
 
     /// <summary>Vertices and draw calls of the frame so far (all batches).</summary>
     public int vertexCount { get; private set; }
+    public int triangleCount { get; private set; }
     public int drawCalls { get; private set; }
 
     public void Begin()
     {
         _vcount = _icount = 0;
-        vertexCount = drawCalls = 0;
+        vertexCount = drawCalls = triangleCount = 0;
         _segments.Clear();
         _texture = Rlgl.GetTextureIdDefault();
         _clipped = false;
@@ -86,6 +95,20 @@ internal sealed unsafe class UiVertexBuffer : IDisposable
         return _vcount++;
     }
 
+    /// <summary>Adds a corner of a shape quad (see <see cref="UiShader"/>): at a render-target pixel, with its
+    /// point in the shape's own pixels, the shape's half size, radius, outline width, mode, blur, outline colour and
+    /// shadow offset.</summary>
+    public int ShapeVertex(float x, float y, float u, float v, uint rgba, float lx, float ly, float hw, float hh,
+        float radius, float outline, int mode, float blur, uint outlineRgba, float sx, float sy)
+    {
+        _vertices[_vcount] = new Vertex
+        {
+            x = x, y = y, u = u, v = v, rgba = rgba, lx = lx, ly = ly, hw = hw, hh = hh,
+            radius = radius, outline = outline, mode = mode, blur = blur, outlineRgba = outlineRgba, sx = sx, sy = sy,
+        };
+        return _vcount++;
+    }
+
     public void Triangle(int a, int b, int c)
     {
         _indices[_icount++] = (ushort)a;
@@ -113,14 +136,12 @@ internal sealed unsafe class UiVertexBuffer : IDisposable
         fixed (ushort* p = _indices)
             Rlgl.UpdateVertexBufferElements(_ebo, p, _icount * sizeof(ushort), 0);
 
-        int* locs = Rlgl.GetShaderLocsDefault();
-        Rlgl.EnableShader(Rlgl.GetShaderIdDefault());
+        var shader = _shader!;
+        Rlgl.EnableShader(shader.shader.Id);
         var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
-        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
-        var white = new Vector4(1, 1, 1, 1);
-        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniformMatrix(shader.mvp, mvp);
         int sampler = 0;
-        Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapAlbedo], &sampler, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.SetUniform(shader.texture, &sampler, (int)ShaderUniformDataType.Int, 1);
         Rlgl.DisableBackfaceCulling();
         Rlgl.ActiveTextureSlot(0);
 
@@ -155,6 +176,7 @@ internal sealed unsafe class UiVertexBuffer : IDisposable
         Rlgl.EnableBackfaceCulling();
 
         vertexCount += _vcount;
+        triangleCount += _icount / 3;
         _vcount = _icount = 0;
         _segments.Clear();
     }
@@ -163,20 +185,29 @@ internal sealed unsafe class UiVertexBuffer : IDisposable
     {
         if (_vao != 0 && vertices <= _gpuVertices && indices <= _gpuIndices) return;
         Release();
+        _shader ??= new UiShader();
         _gpuVertices = Math.Max(_vertices.Length, vertices);
         _gpuIndices = Math.Max(_indices.Length, indices);
         _vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(_vao);
         _vbo = Rlgl.LoadVertexBuffer(null, _gpuVertices * sizeof(Vertex), true);
         int stride = sizeof(Vertex);
-        Rlgl.SetVertexAttribute(0, 2, GlFloat, false, stride, 0);
-        Rlgl.EnableVertexAttribute(0);
-        Rlgl.SetVertexAttribute(1, 2, GlFloat, false, stride, 8);
-        Rlgl.EnableVertexAttribute(1);
-        Rlgl.SetVertexAttribute(3, 4, GlUnsignedByte, true, stride, 16);
-        Rlgl.EnableVertexAttribute(3);
+        Attribute(_shader.position, 2, GlFloat, false, stride, 0);
+        Attribute(_shader.texCoord, 2, GlFloat, false, stride, 8);
+        Attribute(_shader.color, 4, GlUnsignedByte, true, stride, 16);
+        Attribute(_shader.local, 4, GlFloat, false, stride, 20);
+        Attribute(_shader.parameters, 4, GlFloat, false, stride, 36);
+        Attribute(_shader.outline, 4, GlUnsignedByte, true, stride, 52);
+        Attribute(_shader.shadow, 2, GlFloat, false, stride, 56);
         _ebo = Rlgl.LoadVertexBufferElement(null, _gpuIndices * sizeof(ushort), true);
         Rlgl.DisableVertexArray();
+
+        static void Attribute(int location, int size, int type, bool normalized, int stride, int offset)
+        {
+            if (location < 0) return;
+            Rlgl.SetVertexAttribute((uint)location, size, type, normalized, stride, offset);
+            Rlgl.EnableVertexAttribute((uint)location);
+        }
     }
 
     private void Release()
@@ -188,5 +219,10 @@ internal sealed unsafe class UiVertexBuffer : IDisposable
         _vao = _vbo = _ebo = 0;
     }
 
-    public void Dispose() => Release();
+    public void Dispose()
+    {
+        Release();
+        _shader?.Dispose();
+        _shader = null;
+    }
 }
