@@ -67,9 +67,9 @@ internal sealed class PrimitiveMeshes
             case PrimitiveShape.Cylinder: Cylinder(b, s, Seg(k, 16)); break;
             case PrimitiveShape.Sphere: Sphere(b, s * 0.5f, Seg(k, 12)); break;
             case PrimitiveShape.Capsule: Capsule(b, s, Seg(k, 12)); break;
-            case PrimitiveShape.Plane: Plane(b, s); break;
-            case PrimitiveShape.Disc: Annulus(b, s, 0f, Seg(k, 24)); break;
-            case PrimitiveShape.FlatRing: Annulus(b, s, 1f - k.thickness, Seg(k, 36)); break;
+            case PrimitiveShape.Plane: Plane(b, s, DecalLift); break;
+            case PrimitiveShape.Disc: Annulus(b, s, 0f, Seg(k, 24), DecalLift); break;
+            case PrimitiveShape.FlatRing: Annulus(b, s, 1f - k.thickness, Seg(k, 36), DecalLift); break;
             case PrimitiveShape.Torus: Torus(b, s, Seg(k, 20)); break;
             case PrimitiveShape.Cone: Cone(b, s, Seg(k, 14)); break;
             default: Box(b, s * 0.5f); break;
@@ -78,6 +78,11 @@ internal sealed class PrimitiveMeshes
     }
 
     /// <summary>The renderer's own segment count, else the shape's default thinned by the key's detail.</summary>
+    /// <summary>Flat shapes (planes, discs, rings) are laid on something: soil on a pot's rim, water in a tub, a ring
+    /// on the floor, often at the very height of the surface under them. A hair above it, they win its depth
+    /// instead of flickering through it.</summary>
+    public const float DecalLift = 0.004f;
+
     private static int Seg(in ShapeKey k, int fallback) => k.segments > 2 ? k.segments : k.detail switch
     {
         2 => Math.Max(6, fallback / 2),
@@ -305,20 +310,20 @@ internal sealed class PrimitiveMeshes
                 b.Quad(start + j * w + i, start + j * w + i + 1, start + (j + 1) * w + i + 1, start + (j + 1) * w + i);
     }
 
-    private static void Plane(GeometryBuilder b, Vector3 s)
+    private static void Plane(GeometryBuilder b, Vector3 s, float y)
     {
         float hx = s.X * 0.5f, hz = s.Z * 0.5f;
         var n = Vector3.UnitY;
-        b.Quad(b.Add(new(-hx, 0, -hz), n), b.Add(new(hx, 0, -hz), n), b.Add(new(hx, 0, hz), n), b.Add(new(-hx, 0, hz), n));
+        b.Quad(b.Add(new(-hx, y, -hz), n), b.Add(new(hx, y, -hz), n), b.Add(new(hx, y, hz), n), b.Add(new(-hx, y, hz), n));
     }
 
-    private static void Annulus(GeometryBuilder b, Vector3 s, float innerFraction, int seg)
+    private static void Annulus(GeometryBuilder b, Vector3 s, float innerFraction, int seg, float y)
     {
         float rx = s.X * 0.5f, rz = s.Z * 0.5f;
         var n = Vector3.UnitY;
         if (innerFraction <= 0f)
         {
-            Cap(b, seg, rx, rz, 0, 1);
+            Cap(b, seg, rx, rz, y, 1);
             return;
         }
         int start = b.count;
@@ -326,8 +331,8 @@ internal sealed class PrimitiveMeshes
         {
             float a = i * MathF.Tau / seg;
             float c = MathF.Cos(a), sn = MathF.Sin(a);
-            b.Add(new Vector3(c * rx * innerFraction, 0, sn * rz * innerFraction), n);
-            b.Add(new Vector3(c * rx, 0, sn * rz), n);
+            b.Add(new Vector3(c * rx * innerFraction, y, sn * rz * innerFraction), n);
+            b.Add(new Vector3(c * rx, y, sn * rz), n);
         }
         for (int i = 0; i < seg; i++)
         {
