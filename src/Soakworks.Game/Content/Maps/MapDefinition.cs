@@ -3,7 +3,7 @@ namespace Soakworks.Game.Content.Maps;
 /// <summary>A map file, read and checked in full before any object is made.</summary>
 public sealed class MapDefinition
 {
-    internal MapDefinition(string file, string mapName, IReadOnlyDictionary<string, IReadOnlyList<PointSpec>> points,
+    internal MapDefinition(string file, string mapName, IReadOnlyDictionary<string, IReadOnlyList<PointEntry>> points,
         IReadOnlyList<Placement> areas, IReadOnlyList<Placement> objects, IReadOnlyDictionary<string, object> tuning)
     {
         this.file = file;
@@ -16,7 +16,7 @@ public sealed class MapDefinition
 
     public string file { get; }
     public string mapName { get; }
-    public IReadOnlyDictionary<string, IReadOnlyList<PointSpec>> points { get; }
+    public IReadOnlyDictionary<string, IReadOnlyList<PointEntry>> points { get; }
     public IReadOnlyList<Placement> areas { get; }
     public IReadOnlyList<Placement> objects { get; }
 

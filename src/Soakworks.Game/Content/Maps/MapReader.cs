@@ -85,9 +85,9 @@ internal static class MapReader
         }
     }
 
-    private static IReadOnlyDictionary<string, IReadOnlyList<PointSpec>> ReadPoints(string file, JsonElement root)
+    private static IReadOnlyDictionary<string, IReadOnlyList<PointEntry>> ReadPoints(string file, JsonElement root)
     {
-        var result = new Dictionary<string, IReadOnlyList<PointSpec>>(StringComparer.Ordinal);
+        var result = new Dictionary<string, IReadOnlyList<PointEntry>>(StringComparer.Ordinal);
         if (!root.TryGetProperty("points", out var el)) return result;
         if (el.ValueKind != JsonValueKind.Object)
             throw MapError.At(file, "the top level", "points", $"expected an object of named points, found {Describe(el)}");
@@ -95,7 +95,7 @@ internal static class MapReader
         {
             if (!MapVocabulary.TryGetPointKind(group.Name, out var kind))
                 throw MapError.At(file, "points", group.Name, $"unknown point group (known: {string.Join(", ", MapVocabulary.PointGroups)})");
-            var list = new List<PointSpec>();
+            var list = new List<PointEntry>();
             if (kind == PointKind.Single)
             {
                 list.Add(ReadPoint(file, $"point \"{group.Name}\"", group.Value));
@@ -113,9 +113,9 @@ internal static class MapReader
     }
 
     /// <summary>A point is [x, y, z] or { "position": [x, y, z], "rotation": [x, y, z] }.</summary>
-    private static PointSpec ReadPoint(string file, string where, JsonElement el)
+    private static PointEntry ReadPoint(string file, string where, JsonElement el)
     {
-        if (el.ValueKind == JsonValueKind.Array) return new PointSpec(ReadVector(file, where, "position", el), Vector3.Zero);
+        if (el.ValueKind == JsonValueKind.Array) return new PointEntry(ReadVector(file, where, "position", el), Vector3.Zero);
         if (el.ValueKind != JsonValueKind.Object)
             throw MapError.At(file, where, "position", $"expected [x, y, z] or an object with position and rotation, found {Describe(el)}");
         Vector3 pos = Vector3.Zero, rot = Vector3.Zero;
@@ -130,7 +130,7 @@ internal static class MapReader
             }
         }
         if (!hasPos) throw MapError.At(file, where, "position", "missing");
-        return new PointSpec(pos, rot);
+        return new PointEntry(pos, rot);
     }
 
     private static List<Placement> ReadList(string file, JsonElement root, string listName, bool isArea)

@@ -3,4 +3,4 @@ using System.Numerics;
 namespace Soakworks.Game.Content.Maps;
 
 /// <summary>One named point of a map: a position and an Euler rotation in degrees.</summary>
-public readonly record struct PointSpec(Vector3 position, Vector3 rotation);
+public readonly record struct PointEntry(Vector3 position, Vector3 rotation);
