@@ -43,7 +43,8 @@ public sealed class TessellationTests
         {
             Vector3 a = g.positions[g.indices[t]], b = g.positions[g.indices[t + 1]], c = g.positions[g.indices[t + 2]];
             var cross = Vector3.Cross(b - a, c - a);
-            if (cross.Length() < 1e-9f) continue; // a pole's sliver covers nothing
+            // No slivers (a pole's rows meeting): they cover nothing and cost as much as any triangle.
+            Assert.True(cross.Length() > 1e-7f, $"{shape}: triangle {t / 3} has no area");
             var outward = (a + b + c) / 3f - centre;
             Assert.True(Vector3.Dot(cross, outward) < 0, $"{shape}: triangle {t / 3} faces inward");
             for (int k = 0; k < 3; k++)
@@ -59,7 +60,7 @@ public sealed class TessellationTests
         for (int t = 0; t < g.indices.Length; t += 3)
         {
             Vector3 a = Snap(g.positions[g.indices[t]]), b = Snap(g.positions[g.indices[t + 1]]), c = Snap(g.positions[g.indices[t + 2]]);
-            if (a == b || b == c || c == a || Vector3.Cross(b - a, c - a).Length() < 1e-9f) continue; // slivers at poles and seams
+            if (a == b || b == c || c == a) continue; // a triangle thinner than the rounding
             for (int k = 0; k < 3; k++)
             {
                 var p = Snap(g.positions[g.indices[t + k]]);

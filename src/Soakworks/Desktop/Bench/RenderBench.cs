@@ -158,6 +158,11 @@ internal static class RenderBench
         var stats = renderer.lastStats;
         var ui = UiDrawing.renderer;
 
+        // Steady frames allocate nothing (the garbage collector must not pause the game).
+        long allocated = GC.GetTotalAllocatedBytes(precise: true);
+        for (int i = 0; i < ProfiledFrames; i++) EngineFrame();
+        double bytesPerFrame = (double)(GC.GetTotalAllocatedBytes(precise: true) - allocated) / ProfiledFrames;
+
         // Where the engine's frame goes: a few more frames, each section waited for (slower than the measured ones).
         FrameProfile.Enable(true);
         for (int i = 0; i < ProfiledFrames; i++) EngineFrame();
@@ -200,6 +205,7 @@ internal static class RenderBench
             loops[0].median / loops[2].median, Median(ratios), ratios.Min(), ratios.Max()));
 
         Console.WriteLine(string.Format(ci, "  engine frame by section (ms, each waited for; {0:F2} in all):{1}", sum, sections));
+        Console.WriteLine(string.Format(ci, "  engine frame allocates {0:F0} bytes", bytesPerFrame));
         Console.WriteLine(string.Format(ci, "  bare merged frame by section ({0:F2} in all):{1}", bareSum, bareSections));
 
         session.report.extra["renderBench"] = new JsonObject
@@ -213,6 +219,7 @@ internal static class RenderBench
             ["barePerShapeMs"] = Math.Round(loops[1].median, 3),
             ["bareMergedMs"] = Math.Round(loops[2].median, 3),
             ["ratioMerged"] = Math.Round(Median(ratios), 3),
+            ["bytesPerFrame"] = Math.Round(bytesPerFrame),
             ["exceptions"] = session.report.exceptions + world.Lifecycle.exceptionCount,
         };
         if (session.options.report != null) session.report.Write(session.options.report);

@@ -10,7 +10,7 @@ namespace Soakworks.Desktop.Rendering;
 /// </summary>
 internal static class FrameProfile
 {
-    public enum Section { Tick, Particles, Cull, Upload, Opaque, Shadows, Transparent, UiLayout, UiTessellate, UiDraw, Present, Count }
+    public enum Section { Tick, Particles, Clear, StaticFacing, Gather, Upload, Opaque, Shadows, Transparent, UiLayout, UiTessellate, UiDraw, Present, Count }
 
     private static readonly double[] s_ms = new double[(int)Section.Count];
     private static long s_last;

@@ -88,6 +88,8 @@ internal sealed class GeometryBuilder
             var n = _nrm[idx[t]] + _nrm[idx[t + 1]] + _nrm[idx[t + 2]];
             if (Vector3.Dot(cross, n) > 0) (idx[t + 1], idx[t + 2]) = (idx[t + 2], idx[t + 1]);
         }
+        var quadFirst = _quadFirst.ToArray();
+        idx = WithoutSlivers(idx, quadFirst);
         if (!flat) return Welded(idx);
 
         var pos = new List<Vector3>(idx.Length);
@@ -97,7 +99,7 @@ internal sealed class GeometryBuilder
         for (int t = 0; t < idx.Length; t += 3)
         {
             var face = FaceNormal(idx, t);
-            if (_quadFirst[t / 3] && t + 3 < idx.Length)
+            if (quadFirst[t / 3] && t + 3 < idx.Length)
             {
                 var next = FaceNormal(idx, t + 3);
                 bool none = face == Vector3.Zero, noneNext = next == Vector3.Zero;
@@ -133,6 +135,41 @@ internal sealed class GeometryBuilder
             }
         }
         return new Geometry(pos.ToArray(), nrm.ToArray(), outIdx);
+    }
+
+    /// <summary>
+    /// Drops triangles with no area (the rows of a sphere or capsule that meet at a pole): they cover nothing, yet
+    /// a software GL pays for each one it is given. A quad that loses one of its two triangles keeps the other
+    /// alone (<paramref name="quadFirst"/> is rewritten to match).
+    /// </summary>
+    private int[] WithoutSlivers(int[] idx, bool[] quadFirst)
+    {
+        int tris = idx.Length / 3;
+        var keep = new bool[tris];
+        int kept = 0;
+        for (int t = 0; t < tris; t++)
+        {
+            Vector3 a = _pos[idx[t * 3]], b = _pos[idx[t * 3 + 1]], c = _pos[idx[t * 3 + 2]];
+            float longest = MathF.Max((b - a).LengthSquared(), MathF.Max((c - b).LengthSquared(), (a - c).LengthSquared()));
+            // Twice the area against the longest edge squared: a height of a millionth of that edge is none.
+            keep[t] = Vector3.Cross(b - a, c - a).Length() > 1e-6f * longest;
+            if (keep[t]) kept++;
+        }
+        if (kept == tris) return idx;
+        var outIdx = new int[kept * 3];
+        var outQuad = new List<bool>(kept);
+        int o = 0;
+        for (int t = 0; t < tris; t++)
+        {
+            if (!keep[t]) continue;
+            Array.Copy(idx, t * 3, outIdx, o, 3);
+            o += 3;
+            // Still the first of a pair only when its partner stays too.
+            outQuad.Add(quadFirst[t] && t + 1 < tris && keep[t + 1]);
+        }
+        outQuad.CopyTo(quadFirst);
+        Array.Fill(quadFirst, false, kept, quadFirst.Length - kept);
+        return outIdx;
     }
 
     /// <summary>Smooth geometry with the vertices that repeat one another (same place, same normal: the seams of

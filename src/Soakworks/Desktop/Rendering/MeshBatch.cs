@@ -108,8 +108,31 @@ internal sealed class MeshBatch
     /// <summary>Adds a shape placed by <paramref name="world"/> (row-vector matrix).</summary>
     public void Add(Geometry g, in Matrix4x4 world, byte r, byte gr, byte b, byte a, float glow)
     {
+        var at = Reserve(g);
+        Write(at, g, world, r, gr, b, a, glow);
+    }
+
+    /// <summary>Where a shape reserved by <see cref="Reserve"/> goes: its chunk, first vertex and first index.</summary>
+    public readonly record struct Slot(int chunk, int vertex, int index);
+
+    /// <summary>Makes room for a shape and counts it in, without writing it yet: shapes reserved one after
+    /// another can then be written by <see cref="Write"/> in any order, on any thread (their slots do not overlap).</summary>
+    public Slot Reserve(Geometry g)
+    {
         var c = Room(g.vertexCount, g.indices.Length);
-        int v0 = c.vertexCount, count = g.vertexCount;
+        var slot = new Slot(_used - 1, c.vertexCount, c.indexCount);
+        c.vertexCount += g.vertexCount;
+        c.indexCount += g.indices.Length;
+        vertexCount += g.vertexCount;
+        triangleCount += g.triangleCount;
+        return slot;
+    }
+
+    /// <summary>Writes a reserved shape placed by <paramref name="world"/>.</summary>
+    public void Write(Slot at, Geometry g, in Matrix4x4 world, byte r, byte gr, byte b, byte a, float glow)
+    {
+        var c = _chunks[at.chunk];
+        int v0 = at.vertex, count = g.vertexCount;
         var pos = g.positions.AsSpan();
         var nrm = g.normals.AsSpan();
         var outPos = MemoryMarshal.Cast<float, Vector3>(c.positions.AsSpan(v0 * 3, count * 3));
@@ -142,10 +165,7 @@ internal sealed class MeshBatch
         MemoryMarshal.Cast<float, Vector2>(c.texcoords.AsSpan(v0 * 2, count * 2)).Fill(new Vector2(glow, 0));
         uint rgba = (uint)(r | gr << 8 | b << 16 | a << 24);
         MemoryMarshal.Cast<byte, uint>(c.colors.AsSpan(v0 * 4, count * 4)).Fill(BitConverter.IsLittleEndian ? rgba : BinaryPrimitives.ReverseEndianness(rgba));
-        AddIndices(c, g.indices, v0, mirrored);
-        c.vertexCount += count;
-        vertexCount += count;
-        triangleCount += g.triangleCount;
+        WriteIndices(c.indices.AsSpan(at.index, g.indices.Length), g.indices, v0, mirrored);
     }
 
     /// <summary>
@@ -191,24 +211,21 @@ internal sealed class MeshBatch
         vertexCount += pos.Length;
     }
 
-    private static void AddIndices(Chunk c, int[] src, int v0, bool mirrored)
+    private static void WriteIndices(Span<ushort> dst, int[] src, int v0, bool mirrored)
     {
-        int o = c.indexCount;
-        var dst = c.indices;
         if (!mirrored)
         {
-            for (int i = 0; i < src.Length; i++) dst[o + i] = (ushort)(src[i] + v0);
+            for (int i = 0; i < src.Length; i++) dst[i] = (ushort)(src[i] + v0);
         }
         else
         {
             for (int i = 0; i < src.Length; i += 3)
             {
-                dst[o + i] = (ushort)(src[i] + v0);
-                dst[o + i + 1] = (ushort)(src[i + 2] + v0);
-                dst[o + i + 2] = (ushort)(src[i + 1] + v0);
+                dst[i] = (ushort)(src[i] + v0);
+                dst[i + 1] = (ushort)(src[i + 2] + v0);
+                dst[i + 2] = (ushort)(src[i + 1] + v0);
             }
         }
-        c.indexCount += src.Length;
     }
 
     private static float Det3(in Matrix4x4 m) =>

@@ -21,6 +21,8 @@ internal sealed class SceneRenderer : IDisposable
     private const int GlZero = 0, GlOne = 1;
     private const int GlFuncAdd = 0x8006;
     private const float ShadowHeight = 0.012f;
+    /// <summary>Shapes whose top is this low are floor (tiles, grout, mats).</summary>
+    private const float GroundLevel = 0.06f;
 
     private readonly PrimitiveMeshes _shapes = new();
     private readonly LitShader _shader = new();
@@ -32,6 +34,9 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Dictionary<(int, int), StaticCell> _cells = new();
     private readonly List<StaticCell> _cellList = new();
     private readonly MeshBatch _dynOpaque = new(), _dynTransparent = new();
+    /// <summary>Writes the moving shapes' vertices on a few cores (the software GL's threads are idle meanwhile).</summary>
+    private readonly WorkerPool _workers = new(Math.Clamp(Environment.ProcessorCount / 2 - 1, 0, 3));
+    private readonly Action<int, int> _writeDynamic;
     private readonly GpuBatch _gDynOpaque = new(true), _gDynTransparent = new(true);
     private Frustum _frustum;
     private int _seenStaticVersion = -1;
@@ -40,6 +45,8 @@ internal sealed class SceneRenderer : IDisposable
     private Vector3 _lastSunDir;
     private float _lastShadow = -1;
     private RenderStats _stats;
+
+    public SceneRenderer() => _writeDynamic = WriteDynamic;
 
     public RenderStats lastStats => _stats;
 
@@ -67,6 +74,7 @@ internal sealed class SceneRenderer : IDisposable
         float aspect = (float)width / Math.Max(1, height);
         _frustum = Frustum.FromViewProjection(cam.worldToCameraMatrix * Engine.Rendering.Camera.Perspective(cam.fieldOfView, aspect, cam.nearClipPlane, cam.farClipPlane));
         var eye = cam.transform.position;
+        FrameProfile.Mark(FrameProfile.Section.Clear);
         for (int i = 0; i < _cellList.Count; i++)
         {
             var c = _cellList[i];
@@ -79,6 +87,7 @@ internal sealed class SceneRenderer : IDisposable
                 c.culledFor = eye;
             }
         }
+        FrameProfile.Mark(FrameProfile.Section.StaticFacing);
         GatherDynamic(rs, mask, eye);
 
         Begin3D(cam, width, height);
@@ -87,10 +96,15 @@ internal sealed class SceneRenderer : IDisposable
         var ground = light != null ? Vec(light.ambientGround) * light.ambientIntensity : new Vector3(0.4f);
         _shader.SetLight(sunDir, sun, sky, ground);
 
-        // Opaque.
+        // Opaque, without blending (a software GL would read every pixel back to blend it with nothing); moving
+        // shapes first, then each cell with what stands on the floor before the floor, so the floor's hidden
+        // pixels fail the depth test before they are shaded.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Count(_gDynOpaque.Draw(_shader.material), _gDynOpaque.triangleCount);
         for (int i = 0; i < _cellList.Count; i++)
             if (_cellList[i].visible) Count(_cellList[i].gOpaque.Draw(_shader.material), _cellList[i].gOpaque.triangleCount);
-        Count(_gDynOpaque.Draw(_shader.material), _gDynOpaque.triangleCount);
+        Rlgl.EnableColorBlend();
         FrameProfile.Mark(FrameProfile.Section.Opaque);
 
         // Shadows darken what is under them: dst × (1 − shade), the target's alpha left as it is. Drop shadows all
@@ -199,32 +213,39 @@ internal sealed class SceneRenderer : IDisposable
         }
         byte shade = (byte)(shadow * 255f);
         var list = rs.staticRenderers;
-        for (int i = 0; i < list.Count; i++)
+        // Two rounds: what stands up, then what lies at floor level (drawn after, it is hidden where things stand).
+        for (int round = 0; round < 2; round++)
         {
-            var r = list[i];
-            if ((mask & (1 << r.gameObject.layer)) == 0 || r.color.a <= 0.001f) continue;
-            var m = Placement(r);
-            var g = _shapes.Get(PrimitiveMeshes.KeyOf(r, m));
-            var centre = Vector3.Transform(g.boundsCenter, m);
-            float radius = g.boundsRadius * MaxScale(m);
-            var cell = CellAt(centre);
-            cell.Include(centre, radius);
-            AddTo(r.isTransparent ? cell.transparent : cell.opaque, g, m, r);
-            if (r.castShadow && !r.isTransparent && r.shape is not (PrimitiveShape.Plane or PrimitiveShape.Disc or PrimitiveShape.FlatRing)
-                && Vector3.Transform(new Vector3(0, g.maxHeight, 0), m).Y > ShadowHeight + 0.03f)
-            {
-                var proxy = _shapes.Get(PrimitiveMeshes.ShadowKeyOf(r));
-                cell.shadow.AddProjected(proxy, m, sunDir, ShadowHeight, shade);
-                // The shadow reaches as far as the light carries the shape's top.
-                float reach = MathF.Max(0f, centre.Y + radius) / MathF.Max(0.05f, -sunDir.Y);
-                var foot = new Vector3(centre.X, ShadowHeight, centre.Z) + new Vector3(sunDir.X, 0, sunDir.Z) * reach;
-                cell.Include(foot, radius);
-            }
+            for (int i = 0; i < list.Count; i++)
+                AddStatic(list[i], mask, sunDir, shade, ground: round == 1);
         }
         foreach (var c in _cellList)
         {
             c.Upload();
             c.culledFor = new Vector3(float.NaN);
+        }
+    }
+
+    private void AddStatic(MeshRenderer r, int mask, Vector3 sunDir, byte shade, bool ground)
+    {
+        if ((mask & (1 << r.gameObject.layer)) == 0 || r.color.a <= 0.001f) return;
+        var m = Placement(r);
+        var g = _shapes.Get(PrimitiveMeshes.KeyOf(r, m));
+        if ((Vector3.Transform(new Vector3(0, g.maxHeight, 0), m).Y <= GroundLevel) != ground) return;
+        var centre = Vector3.Transform(g.boundsCenter, m);
+        float radius = g.boundsRadius * MaxScale(m);
+        var cell = CellAt(centre);
+        cell.Include(centre, radius);
+        AddTo(r.isTransparent ? cell.transparent : cell.opaque, g, m, r);
+        if (r.castShadow && !r.isTransparent && r.shape is not (PrimitiveShape.Plane or PrimitiveShape.Disc or PrimitiveShape.FlatRing)
+            && Vector3.Transform(new Vector3(0, g.maxHeight, 0), m).Y > ShadowHeight + 0.03f)
+        {
+            var proxy = _shapes.Get(PrimitiveMeshes.ShadowKeyOf(r));
+            cell.shadow.AddProjected(proxy, m, sunDir, ShadowHeight, shade);
+            // The shadow reaches as far as the light carries the shape's top.
+            float reach = MathF.Max(0f, centre.Y + radius) / MathF.Max(0.05f, -sunDir.Y);
+            var foot = new Vector3(centre.X, ShadowHeight, centre.Z) + new Vector3(sunDir.X, 0, sunDir.Z) * reach;
+            cell.Include(foot, radius);
         }
     }
 
@@ -242,11 +263,27 @@ internal sealed class SceneRenderer : IDisposable
 
     private static float MaxScale(in Matrix4x4 m) => PrimitiveMeshes.MaxScale(m);
 
+    /// <summary>A dynamic shape in view, its place in its batch reserved, waiting to be written.</summary>
+    private struct DynamicShape
+    {
+        public Geometry geometry;
+        public Matrix4x4 placement;
+        public MeshBatch batch;
+        public MeshBatch.Slot slot;
+        public uint rgba;
+        public float glow;
+    }
+
+    private DynamicShape[] _dynamic = new DynamicShape[256];
+    private int _dynamicCount;
+
     private void GatherDynamic(RenderScene rs, int mask, Vector3 eye)
     {
         _dynOpaque.Clear();
         _dynTransparent.Clear();
+        _dynamicCount = 0;
         var list = rs.dynamicRenderers;
+        // In view, and where in the batches: one pass here; the vertices are written by all workers at once.
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
@@ -254,15 +291,34 @@ internal sealed class SceneRenderer : IDisposable
             var m = Placement(r);
             var g = _shapes.Get(PrimitiveMeshes.KeyOf(r, m));
             if (!_frustum.Sees(Vector3.Transform(g.boundsCenter, m), g.boundsRadius * MaxScale(m))) continue;
-            AddTo(r.isTransparent ? _dynTransparent : _dynOpaque, g, m, r);
+            if (_dynamicCount == _dynamic.Length) Array.Resize(ref _dynamic, _dynamic.Length * 2);
+            var batch = r.isTransparent ? _dynTransparent : _dynOpaque;
+            var (cr, cg, cb, ca) = r.color.ToBytes();
+            _dynamic[_dynamicCount++] = new DynamicShape
+            {
+                geometry = g, placement = m, batch = batch, slot = batch.Reserve(g),
+                rgba = (uint)(cr | cg << 8 | cb << 16 | ca << 24), glow = r.emissive,
+            };
         }
+        _workers.For(_dynamicCount, _writeDynamic);
         _stats.dynamicShapes = list.Count;
         _stats.dynamicVertices = _dynOpaque.vertexCount + _dynTransparent.vertexCount;
         _stats.dynamicTriangles = _dynOpaque.triangleCount + _dynTransparent.triangleCount;
-        FrameProfile.Mark(FrameProfile.Section.Cull);
+        FrameProfile.Mark(FrameProfile.Section.Gather);
         _gDynOpaque.Upload(_dynOpaque, eye);
         _gDynTransparent.Upload(_dynTransparent);
         FrameProfile.Mark(FrameProfile.Section.Upload);
+    }
+
+    private void WriteDynamic(int start, int end)
+    {
+        var shapes = _dynamic;
+        for (int i = start; i < end; i++)
+        {
+            ref readonly var s = ref shapes[i];
+            uint c = s.rgba;
+            s.batch.Write(s.slot, s.geometry, s.placement, (byte)c, (byte)(c >> 8), (byte)(c >> 16), (byte)(c >> 24), s.glow);
+        }
     }
 
     private static void AddTo(MeshBatch batch, Geometry g, in Matrix4x4 m, MeshRenderer r)
@@ -361,5 +417,6 @@ internal sealed class SceneRenderer : IDisposable
         _atlas.Dispose();
         _shader.Dispose();
         _shadowShader.Dispose();
+        _workers.Dispose();
     }
 }
