@@ -44,17 +44,8 @@ internal sealed class UiShader : IDisposable
         }
         """;
 
-    private const string Fragment330 = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec2 fragLocal;
-        flat in vec2 fragHalf;
-        flat in vec4 fragParams;
-        flat in vec4 fragOutline;
-        flat in vec2 fragShadow;
-        uniform sampler2D texture0;
-        out vec4 finalColor;
+    // One fragment program for both GLSL versions; each header names its output, sampler and inputs.
+    private const string FragmentProgram = """
         float box(vec2 p, vec2 h, float r)
         {
             vec2 q = abs(p) - h + r;
@@ -63,8 +54,8 @@ internal sealed class UiShader : IDisposable
         void main()
         {
             float mode = fragParams.z;
-            if (mode < 0.5) { finalColor = texture(texture0, fragTexCoord) * fragColor; return; }
-            float d = box(fragLocal, fragHalf, fragParams.x);
+            if (mode < 0.5) { OUT_COLOR = SAMPLE(texture0, fragTexCoord) * fragColor; return; }
+            float d = box(LOCAL, HALF, fragParams.x);
             if (mode < 1.5)
             {
                 float fa = clamp(0.5 - d, 0.0, 1.0) * fragColor.a;
@@ -78,11 +69,11 @@ internal sealed class UiShader : IDisposable
                     a = oa + a * (1.0 - oa);
                 }
                 if (a <= 0.0) discard;
-                finalColor = vec4(rgb / a, a);
+                OUT_COLOR = vec4(rgb / a, a);
                 return;
             }
             float blur = fragParams.w;
-            float ds = box(fragLocal - fragShadow, fragHalf, fragParams.x);
+            float ds = box(LOCAL - fragShadow, HALF, fragParams.x);
             float k;
             if (mode < 2.5)
             {
@@ -91,9 +82,26 @@ internal sealed class UiShader : IDisposable
             }
             else k = clamp((0.5 * blur - ds) / blur, 0.0, 1.0);
             if (k <= 0.0) discard;
-            finalColor = vec4(fragColor.rgb, fragColor.a * k);
+            OUT_COLOR = vec4(fragColor.rgb, fragColor.a * k);
         }
         """;
+
+    private const string Fragment330 = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec2 fragLocal;
+        flat in vec2 fragHalf;
+        flat in vec4 fragParams;
+        flat in vec4 fragOutline;
+        flat in vec2 fragShadow;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        #define OUT_COLOR finalColor
+        #define SAMPLE texture
+        #define LOCAL fragLocal
+        #define HALF fragHalf
+        """ + "\n" + FragmentProgram;
 
     private const string Vertex100 = """
         #version 100
@@ -133,45 +141,11 @@ internal sealed class UiShader : IDisposable
         varying vec4 fragOutline;
         varying vec2 fragShadow;
         uniform sampler2D texture0;
-        float box(vec2 p, vec2 h, float r)
-        {
-            vec2 q = abs(p) - h + r;
-            return length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - r;
-        }
-        void main()
-        {
-            float mode = fragParams.z;
-            if (mode < 0.5) { gl_FragColor = texture2D(texture0, fragTexCoord) * fragColor; return; }
-            float d = box(fragLocal.xy, fragLocal.zw, fragParams.x);
-            if (mode < 1.5)
-            {
-                float fa = clamp(0.5 - d, 0.0, 1.0) * fragColor.a;
-                vec3 rgb = fragColor.rgb * fa;
-                float a = fa;
-                float ow = fragParams.y;
-                if (ow > 0.0)
-                {
-                    float oa = clamp(0.5 - d, 0.0, 1.0) * clamp(0.5 + d + ow, 0.0, 1.0) * fragOutline.a;
-                    rgb = fragOutline.rgb * oa + rgb * (1.0 - oa);
-                    a = oa + a * (1.0 - oa);
-                }
-                if (a <= 0.0) discard;
-                gl_FragColor = vec4(rgb / a, a);
-                return;
-            }
-            float blur = fragParams.w;
-            float ds = box(fragLocal.xy - fragShadow, fragLocal.zw, fragParams.x);
-            float k;
-            if (mode < 2.5)
-            {
-                float span = d - ds + 0.5 * blur;
-                k = d <= 0.0 ? 1.0 : (span > 0.0 ? clamp(1.0 - d / span, 0.0, 1.0) : 0.0);
-            }
-            else k = clamp((0.5 * blur - ds) / blur, 0.0, 1.0);
-            if (k <= 0.0) discard;
-            gl_FragColor = vec4(fragColor.rgb, fragColor.a * k);
-        }
-        """;
+        #define OUT_COLOR gl_FragColor
+        #define SAMPLE texture2D
+        #define LOCAL fragLocal.xy
+        #define HALF fragLocal.zw
+        """ + "\n" + FragmentProgram;
 
     public UiShader()
     {
