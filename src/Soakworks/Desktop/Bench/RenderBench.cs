@@ -114,7 +114,7 @@ internal static class RenderBench
             for (int i = 0; i < shapes.Count; i++)
             {
                 var (r, mesh) = shapes[i];
-                    SetColor(material, r.color);
+                SetColor(material, r.color);
                 Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(SceneRenderer.Placement(r)));
             }
             Raylib.EndMode3D();
