@@ -8,6 +8,8 @@ using Soakworks.Engine.Localization;
 using Soakworks.Engine.Storage;
 using Soakworks.Game.Content;
 using Soakworks.Game.Economy;
+using Soakworks.Game.Pooling;
+using Soakworks.Game.Saves;
 using Soakworks.Game.Shell;
 using Soakworks.Headless;
 
@@ -130,7 +132,7 @@ internal sealed class GameSession : IDisposable
             for (int i = 1; i < bot.goalCounts.Length; i++) goals[((Autoplay.AutoplayGoal)i).ToString()] = bot.goalCounts[i];
             report.extra["autoplayGoals"] = goals;
             report.extra["autoplayGoal"] = bot.goal.ToString();
-            if (Game.Characters.PlayerController.Instance is { } player)
+            if (Game.Characters.Player.PlayerController.Instance is { } player)
             {
                 var p = player.transform.position;
                 report.extra["playerAt"] = new System.Text.Json.Nodes.JsonArray(Math.Round(p.X, 2), Math.Round(p.Z, 2));

@@ -2,8 +2,10 @@ using BenchmarkDotNet.Attributes;
 using Soakworks.Engine.Core;
 using Soakworks.Engine.Storage;
 using Soakworks.Game.Content;
-using Soakworks.Game.Content.Scenes;
 using Soakworks.Game.Economy;
+using Soakworks.Game.Maps;
+using Soakworks.Game.Pooling;
+using Soakworks.Game.Saves;
 using Soakworks.Game.Shell;
 
 namespace Soakworks.Bench.Game;

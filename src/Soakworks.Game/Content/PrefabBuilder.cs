@@ -1,5 +1,6 @@
 using Soakworks.Engine.Core;
 using Soakworks.Game.Content.Maps;
+using Soakworks.Game.Shell;
 
 namespace Soakworks.Game.Content;
 

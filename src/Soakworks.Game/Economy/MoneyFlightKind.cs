@@ -1,3 +1,4 @@
+using Soakworks.Game.Content.Prefabs;
 namespace Soakworks.Game.Economy;
 
 /// <summary>The three animations the wallet plays.</summary>

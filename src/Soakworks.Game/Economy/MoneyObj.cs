@@ -1,4 +1,5 @@
 using Soakworks.Engine.Core;
+using Soakworks.Game.Content.Prefabs;
 using Soakworks.Game.Facilities;
 
 namespace Soakworks.Game.Economy;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Soakworks.Engine.Core;
+using Soakworks.Game.Content.Prefabs;
 using Soakworks.Game.Economy;
 
 namespace Soakworks.Game.Facilities;

@@ -1,4 +1,7 @@
 using System.Text.Json.Serialization;
+using Soakworks.Game.Content.Prefabs;
+using Soakworks.Game.Pooling;
+using Soakworks.Game.Saves;
 using Soakworks.Game.Shell;
 
 namespace Soakworks.Game.Facilities;

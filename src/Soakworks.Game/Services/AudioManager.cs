@@ -3,6 +3,7 @@ using Soakworks.Engine.Core;
 using Soakworks.Engine.Haptics;
 using Soakworks.Engine.Input;
 using Soakworks.Game.Economy;
+using Soakworks.Game.Maps;
 
 namespace Soakworks.Game.Services;
 

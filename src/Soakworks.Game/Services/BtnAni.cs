@@ -2,6 +2,7 @@ using System.Numerics;
 using Soakworks.Engine.Core;
 using Soakworks.Engine.Tweening;
 using Soakworks.Engine.UI;
+using Soakworks.Game.Maps;
 
 namespace Soakworks.Game.Services;
 

@@ -1,3 +1,6 @@
+using Soakworks.Game.Maps;
+using Soakworks.Game.Pooling;
+using Soakworks.Game.Saves;
 using Soakworks.Game.Shell;
 
 namespace Soakworks.Game.Services;

@@ -1,4 +1,7 @@
 using System.Reflection;
+using Soakworks.Game.Content;
+using Soakworks.Game.Pooling;
+using Soakworks.Game.Saves;
 
 namespace Soakworks.Game.Shell;
 

@@ -1,6 +1,12 @@
 using System.Numerics;
 using Soakworks.Game.Characters;
+using Soakworks.Game.Characters.Cars;
+using Soakworks.Game.Characters.Customers;
+using Soakworks.Game.Characters.Player;
+using Soakworks.Game.Pooling;
+using Soakworks.Game.Saves;
 using Soakworks.Game.Shell;
+using Soakworks.Game.Staff;
 
 namespace Soakworks.Game.Tests.Characters;
 
@@ -144,7 +150,7 @@ public sealed class CustomerPoolTests
         var car = Soakworks.Game.Content.PrefabLibrary.Get("Car")!.Create(null).GetComponent<Car>()!;
         car.Init();
         Assert.InRange(car.speed, 20f, 30f);
-        var zone = Soakworks.Game.Characters.Prefabs.ExitZones.Zone(null, new Vector3(4f, 3f, 4f));
+        var zone = Soakworks.Game.Characters.Customers.ExitZones.Zone(null, new Vector3(4f, 3f, 4f));
         zone.transform.position = new Vector3(0f, 0f, 30f);
         rig.test.Step(0.5);
         Assert.True(car.transform.position.Z > 9f);

@@ -1,7 +1,13 @@
 using System.Numerics;
 using Soakworks.Engine.UI;
 using Soakworks.Game.Characters;
+using Soakworks.Game.Characters.Cars;
+using Soakworks.Game.Characters.Customers;
+using Soakworks.Game.Characters.Player;
+using Soakworks.Game.Pooling;
+using Soakworks.Game.Saves;
 using Soakworks.Game.Shell;
+using Soakworks.Game.Staff;
 
 namespace Soakworks.Game.Tests.Characters;
 
@@ -72,7 +78,7 @@ public sealed class JoystickTests
         rig.world.Screen.height = 1920;
         rig.Load(CharacterMaps.PlayerOnFloor("""{ "prefab": "MainScreen" }, { "prefab": "Joystick" }"""));
         var surface = GestureBaseController.Instance!;
-        Assert.Same(Soakworks.Game.Shell.Hud.MainScreen.Instance!.gesture!.transform, surface.transform.parent);
+        Assert.Same(Soakworks.Game.Hud.MainScreen.Instance!.gesture!.transform, surface.transform.parent);
 
         rig.input.PointerDown(new Vector2(x, y));
         rig.test.Frames(2);

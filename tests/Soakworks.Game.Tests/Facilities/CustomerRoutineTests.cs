@@ -1,4 +1,6 @@
 using Soakworks.Game.Facilities;
+using Soakworks.Game.Pooling;
+using Soakworks.Game.Saves;
 using Soakworks.Game.Shell;
 
 namespace Soakworks.Game.Tests.Facilities;

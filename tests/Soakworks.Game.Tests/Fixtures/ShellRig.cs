@@ -5,9 +5,12 @@ using Soakworks.Engine.Input;
 using Soakworks.Engine.Rendering;
 using Soakworks.Game.Content;
 using Soakworks.Game.Content.Maps;
+using Soakworks.Game.Hud;
+using Soakworks.Game.Maps;
+using Soakworks.Game.Pooling;
+using Soakworks.Game.Saves;
 using Soakworks.Game.Services;
 using Soakworks.Game.Shell;
-using Soakworks.Game.Shell.Hud;
 
 namespace Soakworks.Game.Tests.Fixtures;
 

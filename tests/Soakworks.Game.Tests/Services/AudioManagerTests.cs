@@ -1,5 +1,6 @@
 using Soakworks.Engine.Haptics;
 using Soakworks.Engine.Input;
+using Soakworks.Game.Maps;
 using Soakworks.Game.Services;
 using Soakworks.Game.Tests.Fixtures;
 
@@ -9,7 +10,7 @@ public sealed class AudioManagerTests
 {
     private static ShellRig Rig(int music = -1, int sound = -1, int vibration = -1) => new(beforeLoad: w =>
     {
-        var store = Soakworks.Game.Shell.SceneData.Store;
+        var store = Soakworks.Game.Saves.SceneData.Store;
         if (music >= 0) store.SetInt("isMusicOn", music);
         if (sound >= 0) store.SetInt("isSoundOn", sound);
         if (vibration >= 0) store.SetInt("isVibrationOn", vibration);
@@ -115,7 +116,7 @@ public sealed class AudioManagerTests
         Assert.Empty(rig.haptics.pulses);
 
         // The next start reads them back.
-        using var next = new ShellRig(beforeLoad: w => Soakworks.Game.Shell.SceneData.Use(w, rig.t.store));
+        using var next = new ShellRig(beforeLoad: w => Soakworks.Game.Saves.SceneData.Use(w, rig.t.store));
         Assert.Equal((true, false, false), (SoundSwitches.isMusicOn, SoundSwitches.isSoundOn, SoundSwitches.isVibrationOn));
     }
 

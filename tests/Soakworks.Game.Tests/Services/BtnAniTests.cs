@@ -1,5 +1,6 @@
 using System.Numerics;
 using Soakworks.Engine.UI;
+using Soakworks.Game.Maps;
 using Soakworks.Game.Services;
 using Soakworks.Game.Tests.Fixtures;
 

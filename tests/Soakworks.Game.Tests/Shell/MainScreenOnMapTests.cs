@@ -2,8 +2,10 @@ using System.Numerics;
 using Soakworks.Cli;
 using Soakworks.Engine.Input;
 using Soakworks.Engine.Rendering;
+using Soakworks.Game.Hud;
+using Soakworks.Game.Pooling;
+using Soakworks.Game.Saves;
 using Soakworks.Game.Shell;
-using Soakworks.Game.Shell.Hud;
 using Soakworks.Headless;
 
 namespace Soakworks.Game.Tests.Shell;

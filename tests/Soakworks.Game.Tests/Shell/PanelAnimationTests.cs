@@ -1,5 +1,7 @@
 using System.Numerics;
 using Soakworks.Engine.Core;
+using Soakworks.Game.Pooling;
+using Soakworks.Game.Saves;
 using Soakworks.Game.Shell;
 using Soakworks.Game.Tests.Fixtures;
 

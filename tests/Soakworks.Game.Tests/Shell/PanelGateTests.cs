@@ -1,8 +1,10 @@
 using Soakworks.Engine.Input;
 using Soakworks.Game.Content;
 using Soakworks.Game.Content.Maps;
+using Soakworks.Game.Hud;
+using Soakworks.Game.Pooling;
+using Soakworks.Game.Saves;
 using Soakworks.Game.Shell;
-using Soakworks.Game.Shell.Hud;
 using Soakworks.Game.Tests.Fixtures;
 
 namespace Soakworks.Game.Tests.Shell;

@@ -1,5 +1,7 @@
 using Soakworks.Engine.Core;
 using Soakworks.Engine.Input;
+using Soakworks.Game.Pooling;
+using Soakworks.Game.Saves;
 using Soakworks.Game.Shell;
 using Soakworks.Game.Tests.Fixtures;
 using Record = Soakworks.Game.Shell.Record;

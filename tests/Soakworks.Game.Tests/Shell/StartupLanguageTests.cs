@@ -1,5 +1,7 @@
 using Soakworks.Engine.Localization;
 using Soakworks.Engine.Storage;
+using Soakworks.Game.Pooling;
+using Soakworks.Game.Saves;
 using Soakworks.Game.Shell;
 
 namespace Soakworks.Game.Tests.Shell;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Soakworks.Engine.Core;
+using Soakworks.Game.Shell;
 
 namespace Soakworks.Game.Content.Animation;
 

@@ -1,3 +1,4 @@
+using Soakworks.Game.Shell;
 namespace Soakworks.Game.Content.Maps;
 
 /// <summary>The JSON shape a map field must have.</summary>

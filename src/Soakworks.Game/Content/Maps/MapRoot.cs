@@ -1,4 +1,5 @@
 using Soakworks.Engine.Core;
+using Soakworks.Game.Shell;
 
 namespace Soakworks.Game.Content.Maps;
 

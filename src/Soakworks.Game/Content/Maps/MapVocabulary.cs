@@ -1,3 +1,4 @@
+using Soakworks.Game.Shell;
 namespace Soakworks.Game.Content.Maps;
 
 /// <summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Soakworks.Game.Shell;
 
 namespace Soakworks.Game.Content.Maps;
 

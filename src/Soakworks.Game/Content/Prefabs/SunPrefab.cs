@@ -1,6 +1,9 @@
 using Soakworks.Engine.Core;
 using Soakworks.Engine.Rendering;
 using Soakworks.Game.Content.Maps;
+using Soakworks.Game.Economy;
+using Soakworks.Game.Facilities;
+using Soakworks.Game.Shell;
 
 namespace Soakworks.Game.Content.Prefabs;
 

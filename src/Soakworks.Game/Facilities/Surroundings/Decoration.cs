@@ -1,5 +1,6 @@
 using Soakworks.Engine.Core;
 using Soakworks.Game.Content.Animation;
+using Soakworks.Game.Maps;
 using Soakworks.Game.Services;
 
 namespace Soakworks.Game.Facilities.Surroundings;

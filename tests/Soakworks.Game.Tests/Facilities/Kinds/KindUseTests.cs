@@ -1,10 +1,16 @@
 using System.Numerics;
 using Soakworks.Engine.Core;
 using Soakworks.Game.Characters;
+using Soakworks.Game.Characters.Cars;
+using Soakworks.Game.Characters.Customers;
+using Soakworks.Game.Characters.Player;
 using Soakworks.Game.Events;
 using Soakworks.Game.Facilities;
 using Soakworks.Game.Facilities.Kinds;
+using Soakworks.Game.Pooling;
+using Soakworks.Game.Saves;
 using Soakworks.Game.Shell;
+using Soakworks.Game.Staff;
 
 namespace Soakworks.Game.Tests.Facilities.Kinds;
 
@@ -114,7 +120,7 @@ public sealed class KindUseTests
         Assert.True(next.handheldObj.activeInHierarchy);
     }
 
-    private static int DrinkPrefabsCount => Soakworks.Game.Content.Prefabs.Kinds.DrinkPrefabs.Names.Length;
+    private static int DrinkPrefabsCount => Soakworks.Game.Facilities.Kinds.DrinkPrefabs.Names.Length;
 
     // Two customers at one table each hold a glass of their own; the table still ends with one drink.
     [Fact]

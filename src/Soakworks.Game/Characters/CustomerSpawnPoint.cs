@@ -1,6 +1,0 @@
-using Soakworks.Engine.Core;
-
-namespace Soakworks.Game.Characters;
-
-/// <summary>Marks a place where new customers appear (besides the map's "SpawnPoints").</summary>
-public sealed class CustomerSpawnPoint : Component;

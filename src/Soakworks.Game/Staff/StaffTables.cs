@@ -1,0 +1,19 @@
+using Soakworks.Game.Characters;
+namespace Soakworks.Game.Staff;
+
+/// <summary>
+/// The built-in staff values per level (index = level, index 0 unused), used when the data assets
+/// "CharacterData/PlayerData" and "CharacterData/WaiterData" are missing or broken; a map's tuning tables of the
+/// same names replace either. A level past the end of a table reads its last value.
+/// </summary>
+public static class StaffTables
+{
+    public static readonly float[] PlayerSpeed = [5f, 5f, 5.25f, 5.5f, 5.75f, 6f, 6.25f, 6.5f, 6.75f, 7f, 7.25f, 7.5f, 7.75f];
+    public static readonly int[] PlayerCarry = Enumerable.Range(0, 26).Select(static l => l == 0 ? 4 : 3 + l).ToArray();
+    public static readonly float[] PlayerCollect = [0.5f, 0.5f, 0.4f, 0.32f, 0.25f, 0.2f];
+    public static readonly float[] WaiterSpeed = [3.5f, 3.5f, 3.9f, 4.3f, 4.7f, 5.1f];
+    public static readonly int[] WaiterCarry = [3, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12];
+    public static readonly float[] WaiterCollect = [0.8f, 0.8f, 0.7f, 0.6f, 0.5f, 0.4f];
+
+    public static T At<T>(T[] table, int level) => table.Length == 0 ? default! : table[Math.Clamp(level, 0, table.Length - 1)];
+}
