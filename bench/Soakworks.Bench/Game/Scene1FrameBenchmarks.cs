@@ -2,13 +2,8 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Soakworks.Cli;
 using Soakworks.Game.Characters;
-using Soakworks.Game.Characters.Cars;
 using Soakworks.Game.Characters.Customers;
-using Soakworks.Game.Characters.Player;
-using Soakworks.Game.Pooling;
-using Soakworks.Game.Saves;
 using Soakworks.Game.Shell;
-using Soakworks.Game.Staff;
 using Soakworks.Headless;
 
 namespace Soakworks.Bench.Game;

@@ -9,8 +9,6 @@ using Soakworks.Engine.Storage;
 using Soakworks.Game.Content;
 using Soakworks.Game.Content.Maps;
 using Soakworks.Game.Hud;
-using Soakworks.Game.Maps;
-using Soakworks.Game.Pooling;
 using Soakworks.Game.Saves;
 using Soakworks.Game.Services;
 using Soakworks.Game.Shell;

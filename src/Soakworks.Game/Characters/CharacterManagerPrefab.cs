@@ -1,16 +1,7 @@
 using Soakworks.Engine.Core;
 using Soakworks.Engine.Navigation;
-using Soakworks.Engine.Physics;
-using Soakworks.Game.Characters.Cars;
-using Soakworks.Game.Characters.Customers;
-using Soakworks.Game.Characters.Player;
 using Soakworks.Game.Content;
 using Soakworks.Game.Content.Maps;
-using Soakworks.Game.Content.Prefabs;
-using Soakworks.Game.Economy;
-using Soakworks.Game.Facilities;
-using Soakworks.Game.Shell;
-using Soakworks.Game.Staff;
 
 namespace Soakworks.Game.Characters;
 

@@ -1,12 +1,7 @@
 using System.Numerics;
 using Soakworks.Engine.Core;
-using Soakworks.Engine.Physics;
-using Soakworks.Game.Characters.Cars;
 using Soakworks.Game.Characters.Customers;
-using Soakworks.Game.Characters.Player;
 using Soakworks.Game.Content;
-using Soakworks.Game.Shell;
-using Soakworks.Game.Staff;
 
 namespace Soakworks.Game.Characters;
 

@@ -1,6 +1,5 @@
 using Soakworks.Engine.Core;
 using Soakworks.Game.Content.Maps;
-using Soakworks.Game.Shell;
 
 namespace Soakworks.Game.Content;
 

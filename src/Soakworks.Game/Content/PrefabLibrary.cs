@@ -1,7 +1,6 @@
 using System.Reflection;
 using Soakworks.Engine.Core;
 using Soakworks.Game.Content.Maps;
-using Soakworks.Game.Shell;
 
 namespace Soakworks.Game.Content;
 

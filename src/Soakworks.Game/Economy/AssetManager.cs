@@ -5,8 +5,6 @@ using Soakworks.Engine.Core;
 using Soakworks.Engine.Diagnostics;
 using Soakworks.Engine.Storage;
 using Soakworks.Engine.UI;
-using Soakworks.Game.Content.Prefabs;
-using Soakworks.Game.Pooling;
 using Soakworks.Game.Saves;
 using Soakworks.Game.Shell;
 

@@ -4,7 +4,6 @@ using Soakworks.Engine.Rendering;
 using Soakworks.Engine.UI;
 using Soakworks.Game.Content;
 using Soakworks.Game.Content.Maps;
-using Soakworks.Game.Content.Prefabs;
 
 namespace Soakworks.Game.Economy;
 

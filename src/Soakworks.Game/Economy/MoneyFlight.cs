@@ -1,6 +1,5 @@
 using System.Numerics;
 using Soakworks.Engine.Core;
-using Soakworks.Game.Content.Prefabs;
 
 namespace Soakworks.Game.Economy;
 

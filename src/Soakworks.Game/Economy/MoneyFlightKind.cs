@@ -1,4 +1,3 @@
-using Soakworks.Game.Content.Prefabs;
 namespace Soakworks.Game.Economy;
 
 /// <summary>The three animations the wallet plays.</summary>

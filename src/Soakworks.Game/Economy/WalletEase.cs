@@ -1,4 +1,3 @@
-using Soakworks.Game.Content.Prefabs;
 namespace Soakworks.Game.Economy;
 
 /// <summary>The easing of the money animations: the tween facility's default, out-quad.</summary>

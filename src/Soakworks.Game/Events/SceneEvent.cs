@@ -1,6 +1,4 @@
 using Soakworks.Engine.Core;
-using Soakworks.Game.Pooling;
-using Soakworks.Game.Saves;
 using Soakworks.Game.Shell;
 
 namespace Soakworks.Game.Events;

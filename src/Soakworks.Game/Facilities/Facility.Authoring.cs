@@ -2,7 +2,6 @@ using Soakworks.Engine.Core;
 using Soakworks.Engine.Physics;
 using Soakworks.Engine.Rendering;
 using Soakworks.Engine.UI;
-using Soakworks.Game.Content.Prefabs;
 
 namespace Soakworks.Game.Facilities;
 

@@ -1,15 +1,8 @@
 using System.Numerics;
 using Soakworks.Engine.Core;
-using Soakworks.Game.Characters;
-using Soakworks.Game.Characters.Cars;
-using Soakworks.Game.Characters.Customers;
 using Soakworks.Game.Characters.Player;
-using Soakworks.Game.Content.Prefabs;
 using Soakworks.Game.Economy;
 using Soakworks.Game.Pooling;
-using Soakworks.Game.Saves;
-using Soakworks.Game.Shell;
-using Soakworks.Game.Staff;
 
 namespace Soakworks.Game.Facilities;
 

@@ -1,5 +1,4 @@
 using Soakworks.Engine.Core;
-using Soakworks.Game.Content.Prefabs;
 
 namespace Soakworks.Game.Facilities;
 

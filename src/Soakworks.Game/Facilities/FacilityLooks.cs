@@ -2,7 +2,6 @@ using System.Numerics;
 using Soakworks.Engine.Core;
 using Soakworks.Engine.Rendering;
 using Soakworks.Engine.UI;
-using Soakworks.Game.Content.Prefabs;
 
 namespace Soakworks.Game.Facilities;
 

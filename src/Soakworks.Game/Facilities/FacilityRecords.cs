@@ -1,7 +1,4 @@
 using System.Text.Json.Serialization;
-using Soakworks.Game.Content.Prefabs;
-using Soakworks.Game.Pooling;
-using Soakworks.Game.Saves;
 using Soakworks.Game.Shell;
 
 namespace Soakworks.Game.Facilities;

@@ -1,9 +1,5 @@
 using Soakworks.Engine.Core;
 using Soakworks.Engine.Physics;
-using Soakworks.Game.Content.Prefabs;
-using Soakworks.Game.Maps;
-using Soakworks.Game.Pooling;
-using Soakworks.Game.Saves;
 using Soakworks.Game.Services;
 using Soakworks.Game.Shell;
 

@@ -1,7 +1,5 @@
 using System.Globalization;
 using Soakworks.Engine.Core;
-using Soakworks.Game.Content;
-using Soakworks.Game.Content.Prefabs;
 
 namespace Soakworks.Game.Facilities;
 

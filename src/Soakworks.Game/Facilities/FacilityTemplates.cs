@@ -1,9 +1,5 @@
 using Soakworks.Engine.Core;
 using Soakworks.Game.Content;
-using Soakworks.Game.Content.Prefabs;
-using Soakworks.Game.Pooling;
-using Soakworks.Game.Saves;
-using Soakworks.Game.Shell;
 
 namespace Soakworks.Game.Facilities;
 

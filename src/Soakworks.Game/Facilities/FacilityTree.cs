@@ -4,10 +4,6 @@ using Soakworks.Engine.Core;
 using Soakworks.Engine.Physics;
 using Soakworks.Engine.Rendering;
 using Soakworks.Game.Content.Maps;
-using Soakworks.Game.Content.Prefabs;
-using Soakworks.Game.Economy;
-using Soakworks.Game.Pooling;
-using Soakworks.Game.Saves;
 using Soakworks.Game.Shell;
 
 namespace Soakworks.Game.Facilities;

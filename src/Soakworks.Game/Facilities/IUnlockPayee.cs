@@ -1,4 +1,3 @@
-using Soakworks.Game.Content.Prefabs;
 namespace Soakworks.Game.Facilities;
 
 /// <summary>What an unlock payment pays into: a facility or an area, with its remaining price and record.</summary>

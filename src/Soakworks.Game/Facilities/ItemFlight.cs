@@ -1,8 +1,6 @@
 using System.Numerics;
 using Soakworks.Engine.Core;
-using Soakworks.Game.Content.Prefabs;
 using Soakworks.Game.Pooling;
-using Soakworks.Game.Saves;
 using Soakworks.Game.Shell;
 
 namespace Soakworks.Game.Facilities;

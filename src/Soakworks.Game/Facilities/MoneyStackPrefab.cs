@@ -4,9 +4,7 @@ using Soakworks.Engine.Physics;
 using Soakworks.Engine.Rendering;
 using Soakworks.Game.Content;
 using Soakworks.Game.Content.Maps;
-using Soakworks.Game.Content.Prefabs;
 using Soakworks.Game.Economy;
-using Soakworks.Game.Shell;
 
 namespace Soakworks.Game.Facilities;
 

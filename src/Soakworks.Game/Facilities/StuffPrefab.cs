@@ -3,8 +3,6 @@ using Soakworks.Engine.Core;
 using Soakworks.Engine.Rendering;
 using Soakworks.Game.Content;
 using Soakworks.Game.Content.Maps;
-using Soakworks.Game.Content.Prefabs;
-using Soakworks.Game.Shell;
 
 namespace Soakworks.Game.Facilities;
 

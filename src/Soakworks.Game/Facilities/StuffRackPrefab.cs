@@ -5,8 +5,6 @@ using Soakworks.Engine.Rendering;
 using Soakworks.Engine.UI;
 using Soakworks.Game.Content;
 using Soakworks.Game.Content.Maps;
-using Soakworks.Game.Content.Prefabs;
-using Soakworks.Game.Shell;
 
 namespace Soakworks.Game.Facilities;
 

@@ -1,8 +1,6 @@
 using Soakworks.Engine.Core;
 using Soakworks.Engine.UI;
 
-using Soakworks.Game.Shell;
-
 namespace Soakworks.Game.Hud;
 
 /// <summary>

@@ -5,10 +5,8 @@ using Soakworks.Engine.Rendering;
 using Soakworks.Engine.UI;
 using Soakworks.Game.Content;
 using Soakworks.Game.Content.Maps;
-using Soakworks.Game.Content.Prefabs;
 using Soakworks.Game.Economy;
 using Soakworks.Game.Facilities;
-using Soakworks.Game.Maps;
 using Soakworks.Game.Services;
 using Soakworks.Game.Shell;
 

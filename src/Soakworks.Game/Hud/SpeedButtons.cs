@@ -2,8 +2,6 @@ using Soakworks.Engine.Core;
 using Soakworks.Engine.Rendering;
 using Soakworks.Engine.UI;
 
-using Soakworks.Game.Shell;
-
 namespace Soakworks.Game.Hud;
 
 /// <summary>

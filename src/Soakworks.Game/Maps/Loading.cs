@@ -1,9 +1,6 @@
 using Soakworks.Engine.Core;
 using Soakworks.Engine.Scheduling;
 using Soakworks.Engine.UI;
-using Soakworks.Game.Pooling;
-using Soakworks.Game.Saves;
-using Soakworks.Game.Services;
 using Soakworks.Game.Shell;
 
 namespace Soakworks.Game.Maps;

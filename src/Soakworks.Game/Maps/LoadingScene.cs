@@ -2,10 +2,7 @@ using System.Numerics;
 using Soakworks.Engine.Core;
 using Soakworks.Engine.Rendering;
 using Soakworks.Engine.UI;
-using Soakworks.Game.Content;
 using Soakworks.Game.Pooling;
-using Soakworks.Game.Saves;
-using Soakworks.Game.Services;
 using Soakworks.Game.Shell;
 
 namespace Soakworks.Game.Maps;

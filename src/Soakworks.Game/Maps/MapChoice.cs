@@ -1,8 +1,5 @@
 using Soakworks.Engine.Diagnostics;
-using Soakworks.Game.Pooling;
 using Soakworks.Game.Saves;
-using Soakworks.Game.Services;
-using Soakworks.Game.Shell;
 
 namespace Soakworks.Game.Maps;
 

@@ -1,8 +1,6 @@
 using Soakworks.Engine.Core;
 using Soakworks.Engine.Scheduling;
 using Soakworks.Game.Pooling;
-using Soakworks.Game.Saves;
-using Soakworks.Game.Services;
 using Soakworks.Game.Shell;
 
 namespace Soakworks.Game.Maps;

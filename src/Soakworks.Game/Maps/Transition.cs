@@ -1,6 +1,5 @@
 using Soakworks.Engine.Core;
 using Soakworks.Engine.UI;
-using Soakworks.Game.Services;
 
 namespace Soakworks.Game.Maps;
 

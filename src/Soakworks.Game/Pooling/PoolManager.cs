@@ -1,5 +1,4 @@
 using Soakworks.Engine.Core;
-using Soakworks.Game.Shell;
 
 namespace Soakworks.Game.Pooling;
 

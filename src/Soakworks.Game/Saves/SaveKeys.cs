@@ -1,5 +1,4 @@
 using System.Globalization;
-using Soakworks.Game.Shell;
 
 namespace Soakworks.Game.Saves;
 

@@ -1,6 +1,4 @@
 using Soakworks.Engine.Core;
-using Soakworks.Engine.Storage;
-using Soakworks.Game.Shell;
 
 namespace Soakworks.Game.Saves;
 

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text.Json.Serialization.Metadata;
 using Soakworks.Engine.Core;
 using Soakworks.Engine.Storage;
-using Soakworks.Game.Shell;
 
 namespace Soakworks.Game.Saves;
 

@@ -3,7 +3,6 @@ using Soakworks.Engine.Core;
 using Soakworks.Engine.Haptics;
 using Soakworks.Engine.Input;
 using Soakworks.Game.Economy;
-using Soakworks.Game.Maps;
 
 namespace Soakworks.Game.Services;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Soakworks.Engine.Core;
 using Soakworks.Engine.Tweening;
 using Soakworks.Engine.UI;
-using Soakworks.Game.Maps;
 
 namespace Soakworks.Game.Services;
 

@@ -1,7 +1,4 @@
-using Soakworks.Game.Maps;
-using Soakworks.Game.Pooling;
 using Soakworks.Game.Saves;
-using Soakworks.Game.Shell;
 
 namespace Soakworks.Game.Services;
 

@@ -3,9 +3,6 @@ using Soakworks.Engine.Core;
 using Soakworks.Engine.Localization;
 using Soakworks.Engine.Tweening;
 using Soakworks.Engine.UI;
-using Soakworks.Game.Maps;
-using Soakworks.Game.Pooling;
-using Soakworks.Game.Saves;
 using Soakworks.Game.Shell;
 
 namespace Soakworks.Game.Services;

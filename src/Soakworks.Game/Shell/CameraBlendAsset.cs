@@ -2,9 +2,6 @@ using Soakworks.Engine.Assets;
 using Soakworks.Engine.Core;
 using Soakworks.Engine.Diagnostics;
 using Soakworks.Engine.Rendering;
-using Soakworks.Game.Content;
-using Soakworks.Game.Pooling;
-using Soakworks.Game.Saves;
 
 namespace Soakworks.Game.Shell;
 

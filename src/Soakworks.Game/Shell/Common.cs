@@ -1,9 +1,6 @@
 using Soakworks.Engine.Core;
 using Soakworks.Engine.Navigation;
 using Soakworks.Engine.Physics;
-using Soakworks.Game.Content;
-using Soakworks.Game.Pooling;
-using Soakworks.Game.Saves;
 
 namespace Soakworks.Game.Shell;
 

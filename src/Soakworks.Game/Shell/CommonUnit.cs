@@ -1,10 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Soakworks.Engine.Core;
-using Soakworks.Game.Content;
 using Soakworks.Game.Facilities;
-using Soakworks.Game.Pooling;
-using Soakworks.Game.Saves;
 
 namespace Soakworks.Game.Shell;
 

@@ -2,11 +2,8 @@ using Soakworks.Engine.Core;
 using Soakworks.Engine.Diagnostics;
 using Soakworks.Engine.Localization;
 using Soakworks.Engine.Rendering;
-using Soakworks.Game.Content;
 using Soakworks.Game.Maps;
-using Soakworks.Game.Pooling;
 using Soakworks.Game.Saves;
-using Soakworks.Game.Services;
 
 namespace Soakworks.Game.Shell;
 

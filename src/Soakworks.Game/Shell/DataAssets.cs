@@ -2,9 +2,6 @@ using System.Globalization;
 using System.Text.Json.Serialization.Metadata;
 using Soakworks.Engine.Assets;
 using Soakworks.Engine.Core;
-using Soakworks.Game.Content;
-using Soakworks.Game.Pooling;
-using Soakworks.Game.Saves;
 
 namespace Soakworks.Game.Shell;
 

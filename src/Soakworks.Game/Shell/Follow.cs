@@ -1,8 +1,5 @@
 using System.Numerics;
 using Soakworks.Engine.Core;
-using Soakworks.Game.Content;
-using Soakworks.Game.Pooling;
-using Soakworks.Game.Saves;
 
 namespace Soakworks.Game.Shell;
 

@@ -1,11 +1,6 @@
 using Soakworks.Engine.Core;
-using Soakworks.Game.Content;
 using Soakworks.Game.Content.Maps;
 using Soakworks.Game.Maps;
-using Soakworks.Game.Pooling;
-using Soakworks.Game.Saves;
-using Soakworks.Game.Services;
-using Soakworks.Game.Shell;
 
 namespace Soakworks.Game.Shell;
 

@@ -1,6 +1,3 @@
-using Soakworks.Game.Content;
-using Soakworks.Game.Pooling;
-using Soakworks.Game.Saves;
 namespace Soakworks.Game.Shell;
 
 /// <summary>How the host starts the game.</summary>

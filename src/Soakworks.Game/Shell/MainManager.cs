@@ -4,10 +4,8 @@ using Soakworks.Engine.Input;
 using Soakworks.Engine.Physics;
 using Soakworks.Engine.Rendering;
 using Soakworks.Engine.Tweening;
-using Soakworks.Game.Content;
 using Soakworks.Game.Content.Maps;
 using Soakworks.Game.Pooling;
-using Soakworks.Game.Saves;
 
 namespace Soakworks.Game.Shell;
 

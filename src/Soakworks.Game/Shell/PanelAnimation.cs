@@ -1,9 +1,6 @@
 using System.Numerics;
 using Soakworks.Engine.Core;
 using Soakworks.Engine.Tweening;
-using Soakworks.Game.Content;
-using Soakworks.Game.Pooling;
-using Soakworks.Game.Saves;
 
 namespace Soakworks.Game.Shell;
 

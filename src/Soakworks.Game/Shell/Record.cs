@@ -1,9 +1,6 @@
 using Soakworks.Engine.Core;
 using Soakworks.Engine.Input;
 using Soakworks.Engine.UI;
-using Soakworks.Game.Content;
-using Soakworks.Game.Pooling;
-using Soakworks.Game.Saves;
 
 namespace Soakworks.Game.Shell;
 

@@ -1,7 +1,4 @@
-using Soakworks.Engine.Localization;
 using Soakworks.Engine.Storage;
-using Soakworks.Game.Content;
-using Soakworks.Game.Pooling;
 using Soakworks.Game.Saves;
 
 namespace Soakworks.Game.Shell;

@@ -1,8 +1,5 @@
 using Soakworks.Engine.Core;
 using Soakworks.Engine.Rendering;
-using Soakworks.Game.Content;
-using Soakworks.Game.Pooling;
-using Soakworks.Game.Saves;
 
 namespace Soakworks.Game.Shell;
 

@@ -1,4 +1,3 @@
-using Soakworks.Game.Characters;
 namespace Soakworks.Game.Staff;
 
 /// <summary>

@@ -3,17 +3,11 @@ using Soakworks.Engine.Core;
 using Soakworks.Engine.Input;
 using Soakworks.Engine.Navigation;
 using Soakworks.Engine.Randomness;
-using Soakworks.Game.Characters;
-using Soakworks.Game.Characters.Cars;
-using Soakworks.Game.Characters.Customers;
 using Soakworks.Game.Characters.Player;
 using Soakworks.Game.Economy;
 using Soakworks.Game.Facilities;
 using Soakworks.Game.Facilities.Surroundings;
-using Soakworks.Game.Pooling;
-using Soakworks.Game.Saves;
 using Soakworks.Game.Shell;
-using Soakworks.Game.Staff;
 
 namespace Soakworks.Autoplay;
 

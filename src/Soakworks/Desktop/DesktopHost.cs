@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
 using System.Text.Json.Nodes;
 using Raylib_cs;
 using Soakworks.Desktop.Audio;

@@ -2,8 +2,6 @@ using System.Text.Json.Nodes;
 using Soakworks.Engine.Core;
 using Soakworks.Game.Economy;
 using Soakworks.Game.Facilities;
-using Soakworks.Game.Pooling;
-using Soakworks.Game.Saves;
 using Soakworks.Game.Shell;
 
 namespace Soakworks.Headless;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Soakworks.Engine.Tweening;
 
 namespace Soakworks.Engine.Tests.Tweening;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Soakworks.Engine.Core;
 using Soakworks.Engine.Rendering;
 using Soakworks.Engine.UI;
 

@@ -1,7 +1,4 @@
-using System.Numerics;
-using Soakworks.Engine.Core;
 using Soakworks.Engine.Localization;
-using Soakworks.Engine.Rendering;
 using Soakworks.Engine.UI;
 
 namespace Soakworks.Engine.Tests.UI;

@@ -1,10 +1,5 @@
 using System.Numerics;
-using Soakworks.Game.Characters;
-using Soakworks.Game.Characters.Cars;
-using Soakworks.Game.Characters.Customers;
-using Soakworks.Game.Characters.Player;
 using Soakworks.Game.Facilities;
-using Soakworks.Game.Staff;
 
 namespace Soakworks.Game.Tests.Characters;
 

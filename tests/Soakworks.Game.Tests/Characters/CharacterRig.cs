@@ -4,16 +4,11 @@ using Soakworks.Engine.Input;
 using Soakworks.Engine.Physics;
 using Soakworks.Engine.Storage;
 using Soakworks.Game.Characters;
-using Soakworks.Game.Characters.Cars;
-using Soakworks.Game.Characters.Customers;
 using Soakworks.Game.Characters.Player;
 using Soakworks.Game.Content.Maps;
 using Soakworks.Game.Economy;
 using Soakworks.Game.Facilities;
-using Soakworks.Game.Pooling;
 using Soakworks.Game.Saves;
-using Soakworks.Game.Shell;
-using Soakworks.Game.Staff;
 using Soakworks.Game.Tests.Fixtures;
 
 namespace Soakworks.Game.Tests.Characters;

@@ -1,13 +1,7 @@
 using System.Numerics;
 using Soakworks.Engine.UI;
-using Soakworks.Game.Characters;
-using Soakworks.Game.Characters.Cars;
-using Soakworks.Game.Characters.Customers;
 using Soakworks.Game.Characters.Player;
-using Soakworks.Game.Pooling;
-using Soakworks.Game.Saves;
 using Soakworks.Game.Shell;
-using Soakworks.Game.Staff;
 
 namespace Soakworks.Game.Tests.Characters;
 

@@ -1,13 +1,8 @@
 using Soakworks.Engine.Assets;
 using Soakworks.Engine.Diagnostics;
-using Soakworks.Engine.Storage;
 using Soakworks.Game.Characters;
-using Soakworks.Game.Characters.Cars;
-using Soakworks.Game.Characters.Customers;
-using Soakworks.Game.Characters.Player;
 using Soakworks.Game.Content.Maps;
 using Soakworks.Game.Facilities;
-using Soakworks.Game.Pooling;
 using Soakworks.Game.Saves;
 using Soakworks.Game.Shell;
 using Soakworks.Game.Staff;

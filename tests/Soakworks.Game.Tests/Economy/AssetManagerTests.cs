@@ -1,7 +1,6 @@
 using Soakworks.Engine.Diagnostics;
 using Soakworks.Engine.Storage;
 using Soakworks.Game.Economy;
-using Soakworks.Game.Pooling;
 using Soakworks.Game.Saves;
 using Soakworks.Game.Shell;
 using Soakworks.Game.Tests.Fixtures;

@@ -1,5 +1,3 @@
-using Soakworks.Game.Facilities;
-using Soakworks.Game.Pooling;
 using Soakworks.Game.Saves;
 using Soakworks.Game.Shell;
 

@@ -1,7 +1,4 @@
 using Soakworks.Engine.Physics;
-using Soakworks.Game.Facilities;
-using Soakworks.Game.Pooling;
-using Soakworks.Game.Saves;
 using Soakworks.Game.Shell;
 
 namespace Soakworks.Game.Tests.Facilities;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Soakworks.Engine.Core;
 using Soakworks.Engine.Storage;
 using Soakworks.Game.Characters;
-using Soakworks.Game.Characters.Cars;
 using Soakworks.Game.Characters.Customers;
 using Soakworks.Game.Characters.Player;
 using Soakworks.Game.Content.Maps;
@@ -11,7 +10,6 @@ using Soakworks.Game.Facilities;
 using Soakworks.Game.Pooling;
 using Soakworks.Game.Saves;
 using Soakworks.Game.Shell;
-using Soakworks.Game.Staff;
 using Soakworks.Game.Tests.Fixtures;
 
 namespace Soakworks.Game.Tests.Facilities;

@@ -1,9 +1,4 @@
-using Soakworks.Engine.Core;
-using Soakworks.Game.Economy;
 using Soakworks.Game.Facilities;
-using Soakworks.Game.Pooling;
-using Soakworks.Game.Saves;
-using Soakworks.Game.Shell;
 
 namespace Soakworks.Game.Tests.Facilities;
 

@@ -1,7 +1,6 @@
 using Soakworks.Engine.Core;
 using Soakworks.Engine.Storage;
 using Soakworks.Engine.Time;
-using Soakworks.Game.Pooling;
 using Soakworks.Game.Saves;
 using Soakworks.Game.Shell;
 

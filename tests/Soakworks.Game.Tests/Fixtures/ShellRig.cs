@@ -6,10 +6,6 @@ using Soakworks.Engine.Rendering;
 using Soakworks.Game.Content;
 using Soakworks.Game.Content.Maps;
 using Soakworks.Game.Hud;
-using Soakworks.Game.Maps;
-using Soakworks.Game.Pooling;
-using Soakworks.Game.Saves;
-using Soakworks.Game.Services;
 using Soakworks.Game.Shell;
 
 namespace Soakworks.Game.Tests.Fixtures;

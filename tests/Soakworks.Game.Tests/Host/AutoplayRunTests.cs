@@ -1,8 +1,6 @@
 using System.Text.Json.Nodes;
 using Soakworks.Cli;
 using Soakworks.Engine.Storage;
-using Soakworks.Game.Pooling;
-using Soakworks.Game.Saves;
 using Soakworks.Game.Shell;
 using Soakworks.Headless;
 

@@ -1,7 +1,5 @@
 using Soakworks.Cli;
 using Soakworks.Game.Economy;
-using Soakworks.Game.Pooling;
-using Soakworks.Game.Saves;
 using Soakworks.Game.Shell;
 using Soakworks.Headless;
 

@@ -1,6 +1,5 @@
 using Soakworks.Engine.Haptics;
 using Soakworks.Engine.Input;
-using Soakworks.Game.Maps;
 using Soakworks.Game.Services;
 using Soakworks.Game.Tests.Fixtures;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Soakworks.Engine.UI;
-using Soakworks.Game.Maps;
 using Soakworks.Game.Services;
 using Soakworks.Game.Tests.Fixtures;
 

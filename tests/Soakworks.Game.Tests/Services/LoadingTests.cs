@@ -1,10 +1,7 @@
-using Soakworks.Engine.Core;
-using Soakworks.Game.Content;
 using Soakworks.Game.Economy;
 using Soakworks.Game.Maps;
 using Soakworks.Game.Pooling;
 using Soakworks.Game.Saves;
-using Soakworks.Game.Services;
 using Soakworks.Game.Shell;
 using Soakworks.Game.Tests.Fixtures;
 

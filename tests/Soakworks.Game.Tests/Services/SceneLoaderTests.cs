@@ -2,8 +2,6 @@ using Soakworks.Engine.Core;
 using Soakworks.Game.Maps;
 using Soakworks.Game.Pooling;
 using Soakworks.Game.Saves;
-using Soakworks.Game.Services;
-using Soakworks.Game.Shell;
 using Soakworks.Game.Tests.Fixtures;
 
 namespace Soakworks.Game.Tests.Services;

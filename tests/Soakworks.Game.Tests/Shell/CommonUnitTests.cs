@@ -2,8 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Soakworks.Engine.Core;
 using Soakworks.Game.Facilities;
-using Soakworks.Game.Pooling;
-using Soakworks.Game.Saves;
 using Soakworks.Game.Shell;
 using Soakworks.Game.Tests.Fixtures;
 

@@ -2,7 +2,6 @@ using Soakworks.Engine.Core;
 using Soakworks.Engine.Diagnostics;
 using Soakworks.Engine.Localization;
 using Soakworks.Engine.Rendering;
-using Soakworks.Game.Pooling;
 using Soakworks.Game.Saves;
 using Soakworks.Game.Shell;
 using Soakworks.Game.Tests.Fixtures;

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Soakworks.Engine.Core;
 using Soakworks.Engine.Rendering;
-using Soakworks.Game.Pooling;
-using Soakworks.Game.Saves;
 using Soakworks.Game.Shell;
 using Soakworks.Game.Tests.Fixtures;
 

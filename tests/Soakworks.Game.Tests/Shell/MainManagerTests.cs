@@ -2,8 +2,6 @@ using System.Numerics;
 using Soakworks.Engine.Core;
 using Soakworks.Engine.Physics;
 using Soakworks.Engine.UI;
-using Soakworks.Game.Pooling;
-using Soakworks.Game.Saves;
 using Soakworks.Game.Shell;
 using Soakworks.Game.Tests.Fixtures;
 

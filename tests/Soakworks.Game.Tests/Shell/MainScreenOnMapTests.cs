@@ -3,8 +3,6 @@ using Soakworks.Cli;
 using Soakworks.Engine.Input;
 using Soakworks.Engine.Rendering;
 using Soakworks.Game.Hud;
-using Soakworks.Game.Pooling;
-using Soakworks.Game.Saves;
 using Soakworks.Game.Shell;
 using Soakworks.Headless;
 

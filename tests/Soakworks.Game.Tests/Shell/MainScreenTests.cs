@@ -1,9 +1,6 @@
-using System.Numerics;
 using Soakworks.Engine.UI;
 using Soakworks.Game.Economy;
 using Soakworks.Game.Hud;
-using Soakworks.Game.Pooling;
-using Soakworks.Game.Saves;
 using Soakworks.Game.Shell;
 using Soakworks.Game.Tests.Fixtures;
 

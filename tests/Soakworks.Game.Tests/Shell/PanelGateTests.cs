@@ -2,8 +2,6 @@ using Soakworks.Engine.Input;
 using Soakworks.Game.Content;
 using Soakworks.Game.Content.Maps;
 using Soakworks.Game.Hud;
-using Soakworks.Game.Pooling;
-using Soakworks.Game.Saves;
 using Soakworks.Game.Shell;
 using Soakworks.Game.Tests.Fixtures;
 

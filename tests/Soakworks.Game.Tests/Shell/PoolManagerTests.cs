@@ -1,7 +1,5 @@
 using Soakworks.Engine.Core;
 using Soakworks.Game.Pooling;
-using Soakworks.Game.Saves;
-using Soakworks.Game.Shell;
 using Soakworks.Game.Tests.Fixtures;
 
 namespace Soakworks.Game.Tests.Shell;

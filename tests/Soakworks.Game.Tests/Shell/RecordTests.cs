@@ -1,8 +1,5 @@
 using Soakworks.Engine.Core;
 using Soakworks.Engine.Input;
-using Soakworks.Game.Pooling;
-using Soakworks.Game.Saves;
-using Soakworks.Game.Shell;
 using Soakworks.Game.Tests.Fixtures;
 using Record = Soakworks.Game.Shell.Record;
 

@@ -1,9 +1,7 @@
 using System.Globalization;
 using Soakworks.Engine.Core;
 using Soakworks.Engine.Storage;
-using Soakworks.Game.Pooling;
 using Soakworks.Game.Saves;
-using Soakworks.Game.Shell;
 
 namespace Soakworks.Game.Tests.Shell;
 

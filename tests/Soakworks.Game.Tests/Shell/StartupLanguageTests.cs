@@ -1,6 +1,5 @@
 using Soakworks.Engine.Localization;
 using Soakworks.Engine.Storage;
-using Soakworks.Game.Pooling;
 using Soakworks.Game.Saves;
 using Soakworks.Game.Shell;
 

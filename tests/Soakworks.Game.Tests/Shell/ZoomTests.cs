@@ -1,6 +1,4 @@
 using System.Numerics;
-using Soakworks.Game.Pooling;
-using Soakworks.Game.Saves;
 using Soakworks.Game.Shell;
 using Soakworks.Game.Tests.Fixtures;
 

@@ -1,11 +1,7 @@
 using Soakworks.Engine.Core;
 using Soakworks.Engine.Physics;
-using Soakworks.Game.Characters.Customers;
 using Soakworks.Game.Characters.Player;
 using Soakworks.Game.Pooling;
-using Soakworks.Game.Saves;
-using Soakworks.Game.Shell;
-using Soakworks.Game.Staff;
 
 namespace Soakworks.Game.Characters.Cars;
 

@@ -2,12 +2,8 @@ using System.Numerics;
 using Soakworks.Engine.Core;
 using Soakworks.Engine.Physics;
 using Soakworks.Engine.Rendering;
-using Soakworks.Game.Characters.Customers;
 using Soakworks.Game.Characters.Figures;
-using Soakworks.Game.Characters.Player;
 using Soakworks.Game.Content;
-using Soakworks.Game.Shell;
-using Soakworks.Game.Staff;
 
 namespace Soakworks.Game.Characters.Cars;
 

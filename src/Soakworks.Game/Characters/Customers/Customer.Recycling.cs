@@ -1,13 +1,8 @@
 using System.Numerics;
 using Soakworks.Engine.Core;
 using Soakworks.Engine.Scheduling;
-using Soakworks.Game.Characters.Cars;
 using Soakworks.Game.Characters.Figures;
-using Soakworks.Game.Characters.Player;
-using Soakworks.Game.Pooling;
-using Soakworks.Game.Saves;
 using Soakworks.Game.Shell;
-using Soakworks.Game.Staff;
 
 namespace Soakworks.Game.Characters.Customers;
 

@@ -3,12 +3,8 @@ using Soakworks.Engine.Core;
 using Soakworks.Engine.Navigation;
 using Soakworks.Engine.Physics;
 using Soakworks.Engine.Scheduling;
-using Soakworks.Game.Characters.Cars;
 using Soakworks.Game.Characters.Player;
-using Soakworks.Game.Pooling;
-using Soakworks.Game.Saves;
 using Soakworks.Game.Shell;
-using Soakworks.Game.Staff;
 
 namespace Soakworks.Game.Characters.Customers;
 

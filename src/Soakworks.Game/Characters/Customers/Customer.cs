@@ -6,14 +6,10 @@ using Soakworks.Engine.Physics;
 using Soakworks.Engine.Rendering;
 using Soakworks.Engine.Scheduling;
 using Soakworks.Engine.Tweening;
-using Soakworks.Game.Characters.Cars;
 using Soakworks.Game.Characters.Player;
 using Soakworks.Game.Facilities;
 using Soakworks.Game.Facilities.Kinds;
-using Soakworks.Game.Pooling;
-using Soakworks.Game.Saves;
 using Soakworks.Game.Shell;
-using Soakworks.Game.Staff;
 
 namespace Soakworks.Game.Characters.Customers;
 

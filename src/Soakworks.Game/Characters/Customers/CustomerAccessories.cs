@@ -1,10 +1,7 @@
 using System.Numerics;
 using Soakworks.Engine.Core;
 using Soakworks.Engine.Rendering;
-using Soakworks.Game.Characters.Cars;
 using Soakworks.Game.Characters.Figures;
-using Soakworks.Game.Characters.Player;
-using Soakworks.Game.Staff;
 
 namespace Soakworks.Game.Characters.Customers;
 

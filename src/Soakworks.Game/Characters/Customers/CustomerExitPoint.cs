@@ -1,7 +1,4 @@
 using Soakworks.Engine.Core;
-using Soakworks.Game.Characters.Cars;
-using Soakworks.Game.Characters.Player;
-using Soakworks.Game.Staff;
 
 namespace Soakworks.Game.Characters.Customers;
 

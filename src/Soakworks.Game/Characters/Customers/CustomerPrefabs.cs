@@ -4,15 +4,10 @@ using Soakworks.Engine.Navigation;
 using Soakworks.Engine.Physics;
 using Soakworks.Engine.Rendering;
 using Soakworks.Engine.UI;
-using Soakworks.Game.Characters.Cars;
 using Soakworks.Game.Characters.Figures;
 using Soakworks.Game.Characters.Player;
 using Soakworks.Game.Content;
-using Soakworks.Game.Content.Maps;
-using Soakworks.Game.Pooling;
-using Soakworks.Game.Saves;
 using Soakworks.Game.Shell;
-using Soakworks.Game.Staff;
 
 namespace Soakworks.Game.Characters.Customers;
 

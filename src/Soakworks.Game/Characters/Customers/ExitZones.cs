@@ -1,9 +1,7 @@
 using System.Numerics;
 using Soakworks.Engine.Core;
 using Soakworks.Engine.Physics;
-using Soakworks.Game.Characters.Cars;
 using Soakworks.Game.Characters.Player;
-using Soakworks.Game.Staff;
 
 namespace Soakworks.Game.Characters.Customers;
 

@@ -1,10 +1,6 @@
 using System.Numerics;
 using Soakworks.Engine.Core;
 using Soakworks.Engine.Rendering;
-using Soakworks.Game.Characters.Cars;
-using Soakworks.Game.Characters.Customers;
-using Soakworks.Game.Characters.Player;
-using Soakworks.Game.Staff;
 
 namespace Soakworks.Game.Characters.Figures;
 

@@ -1,7 +1,3 @@
-using Soakworks.Game.Characters.Cars;
-using Soakworks.Game.Characters.Customers;
-using Soakworks.Game.Characters.Player;
-using Soakworks.Game.Staff;
 namespace Soakworks.Game.Characters.Figures;
 
 /// <summary>The still poses a figure takes when it is not walking; each is reached by the trigger of its name.</summary>

@@ -2,13 +2,8 @@ using System.Numerics;
 using Soakworks.Engine.Core;
 using Soakworks.Engine.Input;
 using Soakworks.Engine.UI;
-using Soakworks.Game.Characters.Cars;
-using Soakworks.Game.Characters.Customers;
 using Soakworks.Game.Hud;
-using Soakworks.Game.Pooling;
-using Soakworks.Game.Saves;
 using Soakworks.Game.Shell;
-using Soakworks.Game.Staff;
 
 namespace Soakworks.Game.Characters.Player;
 

@@ -2,12 +2,8 @@ using System.Numerics;
 using Soakworks.Engine.Core;
 using Soakworks.Engine.Rendering;
 using Soakworks.Engine.UI;
-using Soakworks.Game.Characters.Cars;
-using Soakworks.Game.Characters.Customers;
 using Soakworks.Game.Content;
 using Soakworks.Game.Content.Maps;
-using Soakworks.Game.Shell;
-using Soakworks.Game.Staff;
 
 namespace Soakworks.Game.Characters.Player;
 

@@ -1,9 +1,5 @@
 using Soakworks.Engine.Core;
-using Soakworks.Game.Characters.Cars;
-using Soakworks.Game.Characters.Customers;
-using Soakworks.Game.Facilities;
 using Soakworks.Game.Facilities.Surroundings;
-using Soakworks.Game.Staff;
 
 namespace Soakworks.Game.Characters.Player;
 

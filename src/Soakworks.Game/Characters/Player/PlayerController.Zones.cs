@@ -1,15 +1,10 @@
 using Soakworks.Engine.Core;
 using Soakworks.Engine.Physics;
-using Soakworks.Game.Characters.Cars;
 using Soakworks.Game.Characters.Customers;
 using Soakworks.Game.Economy;
 using Soakworks.Game.Facilities;
-using Soakworks.Game.Maps;
-using Soakworks.Game.Pooling;
-using Soakworks.Game.Saves;
 using Soakworks.Game.Services;
 using Soakworks.Game.Shell;
-using Soakworks.Game.Staff;
 
 namespace Soakworks.Game.Characters.Player;
 

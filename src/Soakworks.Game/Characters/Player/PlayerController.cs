@@ -2,14 +2,10 @@ using System.Numerics;
 using Soakworks.Engine.Core;
 using Soakworks.Engine.Physics;
 using Soakworks.Engine.Rendering;
-using Soakworks.Game.Characters.Cars;
 using Soakworks.Game.Characters.Customers;
 using Soakworks.Game.Characters.Figures;
 using Soakworks.Game.Facilities;
-using Soakworks.Game.Pooling;
-using Soakworks.Game.Saves;
 using Soakworks.Game.Shell;
-using Soakworks.Game.Staff;
 
 namespace Soakworks.Game.Characters.Player;
 

@@ -2,13 +2,9 @@ using System.Numerics;
 using Soakworks.Engine.Core;
 using Soakworks.Engine.Physics;
 using Soakworks.Engine.Rendering;
-using Soakworks.Game.Characters.Cars;
-using Soakworks.Game.Characters.Customers;
 using Soakworks.Game.Characters.Figures;
 using Soakworks.Game.Content;
 using Soakworks.Game.Content.Maps;
-using Soakworks.Game.Shell;
-using Soakworks.Game.Staff;
 
 namespace Soakworks.Game.Characters.Player;
 

@@ -1,6 +1,3 @@
-using Soakworks.Game.Characters.Cars;
-using Soakworks.Game.Characters.Customers;
-using Soakworks.Game.Staff;
 namespace Soakworks.Game.Characters.Player;
 
 /// <summary>The tags of the floor zones the player acts on (scene content must use these spellings).</summary>

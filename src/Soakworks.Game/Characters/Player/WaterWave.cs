@@ -1,8 +1,5 @@
 using System.Numerics;
 using Soakworks.Engine.Core;
-using Soakworks.Game.Characters.Cars;
-using Soakworks.Game.Characters.Customers;
-using Soakworks.Game.Staff;
 
 namespace Soakworks.Game.Characters.Player;
 

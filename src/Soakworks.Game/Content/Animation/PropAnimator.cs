@@ -1,6 +1,5 @@
 using System.Numerics;
 using Soakworks.Engine.Core;
-using Soakworks.Game.Shell;
 
 namespace Soakworks.Game.Content.Animation;
 

@@ -1,4 +1,3 @@
-using Soakworks.Game.Shell;
 namespace Soakworks.Game.Content.Animation;
 
 /// <summary>How a <see cref="PropAnimator"/> moves its target.</summary>

@@ -1,6 +1,4 @@
 using Soakworks.Engine.Rendering;
-using Soakworks.Game.Content.Prefabs;
-using Soakworks.Game.Shell;
 
 namespace Soakworks.Game.Content.Looks;
 

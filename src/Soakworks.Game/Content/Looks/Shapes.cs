@@ -1,8 +1,6 @@
 using System.Numerics;
 using Soakworks.Engine.Core;
 using Soakworks.Engine.Rendering;
-using Soakworks.Game.Content.Prefabs;
-using Soakworks.Game.Shell;
 
 namespace Soakworks.Game.Content.Looks;
 

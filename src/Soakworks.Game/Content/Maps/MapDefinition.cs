@@ -1,4 +1,3 @@
-using Soakworks.Game.Shell;
 namespace Soakworks.Game.Content.Maps;
 
 /// <summary>A map file, read and checked in full before any object is made.</summary>

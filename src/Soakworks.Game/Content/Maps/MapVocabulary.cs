@@ -1,4 +1,3 @@
-using Soakworks.Game.Shell;
 namespace Soakworks.Game.Content.Maps;
 
 /// <summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Soakworks.Game.Shell;
 
 namespace Soakworks.Game.Content.Maps;
 

@@ -1,4 +1,3 @@
-using Soakworks.Game.Shell;
 namespace Soakworks.Game.Content.Maps;
 
 /// <summary>Whether a named point group of a map holds one point or a list.</summary>

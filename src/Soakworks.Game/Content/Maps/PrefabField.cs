@@ -1,4 +1,3 @@
-using Soakworks.Game.Shell;
 namespace Soakworks.Game.Content.Maps;
 
 /// <summary>A field a prefab (or a tuning table) accepts in a map file, with its shape; the loader rejects a

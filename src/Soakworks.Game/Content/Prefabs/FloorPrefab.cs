@@ -4,9 +4,6 @@ using Soakworks.Engine.Core;
 using Soakworks.Engine.Physics;
 using Soakworks.Engine.Rendering;
 using Soakworks.Game.Content.Maps;
-using Soakworks.Game.Economy;
-using Soakworks.Game.Facilities;
-using Soakworks.Game.Shell;
 
 namespace Soakworks.Game.Content.Prefabs;
 

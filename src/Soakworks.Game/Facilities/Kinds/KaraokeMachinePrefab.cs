@@ -1,13 +1,8 @@
 using System.Numerics;
 using Soakworks.Engine.Core;
 using Soakworks.Engine.Rendering;
-using Soakworks.Game.Content;
 using Soakworks.Game.Content.Looks;
 using Soakworks.Game.Content.Maps;
-using Soakworks.Game.Content.Prefabs;
-using Soakworks.Game.Facilities.Kinds;
-using Soakworks.Game.Pooling;
-using Soakworks.Game.Saves;
 using Soakworks.Game.Shell;
 
 namespace Soakworks.Game.Facilities.Kinds;

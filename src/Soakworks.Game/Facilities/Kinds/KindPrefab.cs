@@ -5,10 +5,6 @@ using Soakworks.Engine.Rendering;
 using Soakworks.Game.Content;
 using Soakworks.Game.Content.Looks;
 using Soakworks.Game.Content.Maps;
-using Soakworks.Game.Content.Prefabs;
-using Soakworks.Game.Facilities;
-using Soakworks.Game.Pooling;
-using Soakworks.Game.Saves;
 using Soakworks.Game.Shell;
 
 namespace Soakworks.Game.Facilities.Kinds;

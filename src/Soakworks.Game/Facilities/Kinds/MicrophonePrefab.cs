@@ -4,7 +4,6 @@ using Soakworks.Engine.Rendering;
 using Soakworks.Game.Content;
 using Soakworks.Game.Content.Looks;
 using Soakworks.Game.Content.Maps;
-using Soakworks.Game.Content.Prefabs;
 
 namespace Soakworks.Game.Facilities.Kinds;
 

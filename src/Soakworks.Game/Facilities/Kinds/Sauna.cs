@@ -1,8 +1,4 @@
-using Soakworks.Game.Characters;
-using Soakworks.Game.Characters.Cars;
 using Soakworks.Game.Characters.Customers;
-using Soakworks.Game.Characters.Player;
-using Soakworks.Game.Staff;
 
 namespace Soakworks.Game.Facilities.Kinds;
 

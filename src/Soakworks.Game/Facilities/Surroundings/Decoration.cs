@@ -1,6 +1,5 @@
 using Soakworks.Engine.Core;
 using Soakworks.Game.Content.Animation;
-using Soakworks.Game.Maps;
 using Soakworks.Game.Services;
 
 namespace Soakworks.Game.Facilities.Surroundings;

@@ -6,9 +6,6 @@ using Soakworks.Game.Content;
 using Soakworks.Game.Content.Animation;
 using Soakworks.Game.Content.Looks;
 using Soakworks.Game.Content.Maps;
-using Soakworks.Game.Content.Prefabs;
-using Soakworks.Game.Facilities.Kinds;
-using Soakworks.Game.Facilities.Surroundings;
 
 namespace Soakworks.Game.Facilities.Surroundings;
 

@@ -1,11 +1,7 @@
 using Soakworks.Engine.Core;
 using Soakworks.Engine.Physics;
-using Soakworks.Game.Characters;
-using Soakworks.Game.Characters.Cars;
 using Soakworks.Game.Characters.Customers;
-using Soakworks.Game.Characters.Player;
 using Soakworks.Game.Content.Animation;
-using Soakworks.Game.Staff;
 
 namespace Soakworks.Game.Facilities.Surroundings;
 

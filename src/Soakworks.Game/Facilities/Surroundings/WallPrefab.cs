@@ -5,8 +5,6 @@ using Soakworks.Engine.Rendering;
 using Soakworks.Game.Content;
 using Soakworks.Game.Content.Looks;
 using Soakworks.Game.Content.Maps;
-using Soakworks.Game.Content.Prefabs;
-using Soakworks.Game.Facilities.Kinds;
 
 namespace Soakworks.Game.Facilities.Surroundings;
 

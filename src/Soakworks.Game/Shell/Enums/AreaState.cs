@@ -1,6 +1,3 @@
-using Soakworks.Game.Content;
-using Soakworks.Game.Pooling;
-using Soakworks.Game.Saves;
 namespace Soakworks.Game.Shell;
 
 /// <summary>Build state of a facility or an area. Unlock is 1 and Wait is 2: saves hold these values. The numbers are fixed: saves, keys and tables use them.</summary>

@@ -1,6 +1,3 @@
-using Soakworks.Game.Content;
-using Soakworks.Game.Pooling;
-using Soakworks.Game.Saves;
 namespace Soakworks.Game.Shell;
 
 /// <summary>The kind of an area; part of its save key and data path. The numbers are fixed: saves, keys and tables use them.</summary>

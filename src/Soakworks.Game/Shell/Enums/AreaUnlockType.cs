@@ -1,6 +1,3 @@
-using Soakworks.Game.Content;
-using Soakworks.Game.Pooling;
-using Soakworks.Game.Saves;
 namespace Soakworks.Game.Shell;
 
 /// <summary>How a facility or area enters the game: bought, built from the start, or always there. The numbers are fixed: saves, keys and tables use them.</summary>

@@ -1,6 +1,3 @@
-using Soakworks.Game.Content;
-using Soakworks.Game.Pooling;
-using Soakworks.Game.Saves;
 namespace Soakworks.Game.Shell;
 
 /// <summary>The kind of a facility; key of the use-time and money-slot tables. The numbers are fixed: saves, keys and tables use them.</summary>

@@ -1,6 +1,3 @@
-using Soakworks.Game.Content;
-using Soakworks.Game.Pooling;
-using Soakworks.Game.Saves;
 namespace Soakworks.Game.Shell;
 
 /// <summary>A customer's gender; on a facility it restricts the customers it draws (None takes either). The numbers are fixed: saves, keys and tables use them.</summary>

@@ -1,6 +1,3 @@
-using Soakworks.Game.Content;
-using Soakworks.Game.Pooling;
-using Soakworks.Game.Saves;
 namespace Soakworks.Game.Shell;
 
 /// <summary>The languages of the localization tables; member names are the language names. The numbers are fixed: saves, keys and tables use them.</summary>

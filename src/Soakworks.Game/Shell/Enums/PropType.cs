@@ -1,6 +1,3 @@
-using Soakworks.Game.Content;
-using Soakworks.Game.Pooling;
-using Soakworks.Game.Saves;
 namespace Soakworks.Game.Shell;
 
 /// <summary>The timed power-ups that appear on the floor. The numbers are fixed: saves, keys and tables use them.</summary>

@@ -4,7 +4,6 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using Raylib_cs;
 using Soakworks.Desktop.Rendering;
-using Soakworks.Engine.Core;
 using Soakworks.Engine.Diagnostics;
 using Soakworks.Engine.Rendering;
 using EColor = Soakworks.Engine.Rendering.Color;

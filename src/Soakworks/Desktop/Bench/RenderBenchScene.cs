@@ -3,15 +3,10 @@ using System.Numerics;
 using Soakworks.Engine.Core;
 using Soakworks.Engine.Rendering;
 using Soakworks.Engine.UI;
-using Soakworks.Game.Characters;
-using Soakworks.Game.Characters.Cars;
 using Soakworks.Game.Characters.Customers;
 using Soakworks.Game.Characters.Figures;
-using Soakworks.Game.Characters.Player;
 using Soakworks.Game.Content;
 using Soakworks.Game.Hud;
-using Soakworks.Game.Pooling;
-using Soakworks.Game.Saves;
 using Soakworks.Game.Shell;
 using EColor = Soakworks.Engine.Rendering.Color;
 

@@ -1,10 +1,7 @@
 using System.Numerics;
 using Soakworks.Engine.Physics;
 using Soakworks.Engine.Rendering;
-using Soakworks.Game.Facilities;
 using Soakworks.Game.Facilities.Kinds;
-using Soakworks.Game.Pooling;
-using Soakworks.Game.Saves;
 using Soakworks.Game.Shell;
 
 namespace Soakworks.Game.Tests.Facilities.Kinds;

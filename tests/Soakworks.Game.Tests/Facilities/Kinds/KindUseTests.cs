@@ -1,16 +1,10 @@
 using System.Numerics;
 using Soakworks.Engine.Core;
-using Soakworks.Game.Characters;
-using Soakworks.Game.Characters.Cars;
 using Soakworks.Game.Characters.Customers;
-using Soakworks.Game.Characters.Player;
 using Soakworks.Game.Events;
 using Soakworks.Game.Facilities;
 using Soakworks.Game.Facilities.Kinds;
-using Soakworks.Game.Pooling;
-using Soakworks.Game.Saves;
 using Soakworks.Game.Shell;
-using Soakworks.Game.Staff;
 
 namespace Soakworks.Game.Tests.Facilities.Kinds;
 

@@ -1,14 +1,9 @@
 using System.Numerics;
 using Soakworks.Engine.Core;
 using Soakworks.Engine.Physics;
-using Soakworks.Game.Characters;
-using Soakworks.Game.Characters.Cars;
 using Soakworks.Game.Characters.Customers;
-using Soakworks.Game.Characters.Player;
-using Soakworks.Game.Content.Animation;
 using Soakworks.Game.Facilities;
 using Soakworks.Game.Facilities.Surroundings;
-using Soakworks.Game.Staff;
 
 namespace Soakworks.Game.Tests.Facilities.Kinds;
 
