@@ -1,6 +1,6 @@
 using Soakworks.Desktop.Rendering;
 
-namespace Soakworks.Engine.Tests.Desktop;
+namespace Soakworks.Host.Tests.Desktop;
 
 public sealed class WorkerPoolTests
 {

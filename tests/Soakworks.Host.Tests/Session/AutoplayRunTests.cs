@@ -4,8 +4,9 @@ using Soakworks.Engine.Storage;
 using Soakworks.Game.Shell;
 using Soakworks.Headless;
 
-namespace Soakworks.Game.Tests.Host;
+namespace Soakworks.Host.Tests.Session;
 
+[Collection(InProcessGame.Name)]
 public sealed class AutoplayRunTests : IDisposable
 {
     public AutoplayRunTests() => GameStatics.ResetAll();

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 
-namespace Soakworks.Engine.Tests.Desktop;
+namespace Soakworks.Host.Tests.Desktop;
 
 /// <summary>Opens the real window (in a child process, as a player would start it) and looks at what it drew.</summary>
 public sealed class WindowRenderTests

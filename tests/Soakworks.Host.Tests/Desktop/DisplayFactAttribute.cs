@@ -1,4 +1,4 @@
-namespace Soakworks.Engine.Tests.Desktop;
+namespace Soakworks.Host.Tests.Desktop;
 
 /// <summary>A test that needs a real display; skipped with the reason when there is none (CI runs under xvfb-run).</summary>
 public sealed class DisplayFactAttribute : FactAttribute

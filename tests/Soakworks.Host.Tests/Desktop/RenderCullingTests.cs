@@ -4,7 +4,7 @@ using Soakworks.Desktop.Ui;
 using Soakworks.Engine.Core;
 using Soakworks.Engine.Rendering;
 
-namespace Soakworks.Engine.Tests.Desktop;
+namespace Soakworks.Host.Tests.Desktop;
 
 /// <summary>What the renderer leaves out before the GPU sees it, and the plane depth drop shadows share.</summary>
 public sealed class RenderCullingTests

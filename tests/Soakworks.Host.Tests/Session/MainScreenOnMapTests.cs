@@ -6,9 +6,10 @@ using Soakworks.Game.Hud;
 using Soakworks.Game.Shell;
 using Soakworks.Headless;
 
-namespace Soakworks.Game.Tests.Shell;
+namespace Soakworks.Host.Tests.Session;
 
 /// <summary>The main screen on the shipped first map, through the loading screen as a player starts it.</summary>
+[Collection(InProcessGame.Name)]
 public sealed class MainScreenOnMapTests : IDisposable
 {
     private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("soakworks-hud-");

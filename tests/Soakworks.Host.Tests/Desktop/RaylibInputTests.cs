@@ -3,7 +3,7 @@ using Raylib_cs;
 using Soakworks.Desktop;
 using Soakworks.Engine.Input;
 
-namespace Soakworks.Engine.Tests.Desktop;
+namespace Soakworks.Host.Tests.Desktop;
 
 public sealed class RaylibInputTests
 {

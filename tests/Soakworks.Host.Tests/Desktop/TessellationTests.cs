@@ -2,7 +2,7 @@ using System.Numerics;
 using Soakworks.Desktop.Rendering;
 using Soakworks.Engine.Rendering;
 
-namespace Soakworks.Engine.Tests.Desktop;
+namespace Soakworks.Host.Tests.Desktop;
 
 /// <summary>The tessellator's shapes: closed where they should be, wound front-facing, normals outward, and thinned
 /// only where a shape is too small on screen to show it.</summary>

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Soakworks.Cli;
 
-namespace Soakworks.Game.Tests.Host;
+namespace Soakworks.Host.Tests.Session;
 
 /// <summary>The command line as a person meets it: the exit code and the first line of what the program says.</summary>
 public sealed class CommandLineTests : IDisposable

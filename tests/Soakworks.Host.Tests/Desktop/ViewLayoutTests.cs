@@ -1,7 +1,7 @@
 using System.Numerics;
 using Soakworks.Desktop;
 
-namespace Soakworks.Engine.Tests.Desktop;
+namespace Soakworks.Host.Tests.Desktop;
 
 public sealed class ViewLayoutTests
 {

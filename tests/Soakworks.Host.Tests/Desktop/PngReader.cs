@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Soakworks.Engine.Tests.Desktop;
+namespace Soakworks.Host.Tests.Desktop;
 
 /// <summary>Reads the 8-bit RGB/RGBA, non-interlaced PNG files the host writes, into RGBA pixels.</summary>
 internal static class PngReader

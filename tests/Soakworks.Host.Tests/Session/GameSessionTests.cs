@@ -3,8 +3,9 @@ using Soakworks.Game.Economy;
 using Soakworks.Game.Shell;
 using Soakworks.Headless;
 
-namespace Soakworks.Game.Tests.Host;
+namespace Soakworks.Host.Tests.Session;
 
+[Collection(InProcessGame.Name)]
 public sealed class GameSessionTests : IDisposable
 {
     private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("soakworks-session-");
