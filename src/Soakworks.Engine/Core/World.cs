@@ -28,6 +28,7 @@ public sealed class World
         Physics = new PhysicsWorld(this);
         UI = new UiSystem(this);
         Scenes = new SceneManager(this);
+        Events = new EventBus(this);
         Survivors = new Scene("DontDestroyOnLoad") { isLive = true };
         ActiveScene = new Scene("Empty") { isLive = true };
         t_current = this;
@@ -55,6 +56,12 @@ public sealed class World
     /// <summary>Size of the game view in pixels (not the window).</summary>
     public ScreenMetrics Screen { get; } = new();
 
+    /// <summary>The world's typed events: raisers and listeners meet here without knowing each other.</summary>
+    public EventBus Events { get; }
+
+    /// <summary>One object per type for this world (the game's managers and shared state).</summary>
+    public InstanceSlots Instances { get; } = new();
+
     /// <summary>Services the game registers by interface (store, audio, haptics, localization, ads).</summary>
     public ServiceRegistry Services { get; } = new();
 
@@ -71,6 +78,7 @@ public sealed class World
     /// </summary>
     public void Tick(float realDeltaSeconds)
     {
+        t_current = this;
         Clock.BeginFrame(realDeltaSeconds);
         InputSource?.Poll(Input, Clock.unscaledDeltaTime);
         UI.ProcessInput(Input);

@@ -366,15 +366,5 @@ public sealed partial class CharacterManager : Component
         }
     }
 
-    // ---- the staff panels (hiring and upgrades complete these) ----------------------------------------------
-
-    public void ShowHirePanel() => ShowHirePanelCore();
-    public void HideHirePanel() => HideHirePanelCore();
-    public void ShowStaffUpgradePanel() => ShowStaffUpgradePanelCore();
-
-    partial void ShowHirePanelCore();
-    partial void HideHirePanelCore();
-    partial void ShowStaffUpgradePanelCore();
-
     internal static void ResetStatics() => Instance = null;
 }

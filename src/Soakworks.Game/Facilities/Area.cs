@@ -6,6 +6,7 @@ using Soakworks.Engine.UI;
 using Soakworks.Game.Content.Maps;
 using Soakworks.Game.Economy;
 using Soakworks.Game.Saves;
+using Soakworks.Game.Seam;
 using Soakworks.Game.Shell;
 
 namespace Soakworks.Game.Facilities;
@@ -174,6 +175,7 @@ public sealed class Area : Component, IUnlockPayee
         FacilityShell.PlayUnlockSound();
         for (int i = 0; i < areaDisplayAction.Count; i++) areaDisplayAction[i]();
         preArea?.areaDisplayAction.Remove(showLockModelAction);
+        world.Events.Raise(new AreaUnlocked(this));
     }
 
     /// <summary>Names the predecessor by its area name in the map; it is looked up when the area is created

@@ -3,6 +3,7 @@ using Soakworks.Engine.Core;
 using Soakworks.Game.Characters.Player;
 using Soakworks.Game.Economy;
 using Soakworks.Game.Pooling;
+using Soakworks.Game.Seam;
 
 namespace Soakworks.Game.Facilities;
 
@@ -82,6 +83,7 @@ public partial class Facility
         moneyObjs[i] = null;
         PoolManager.Instance?.PushObj(obj.gameObject);
         AssetManager.Instance?.PickMoney(usePrice);
+        world.Events.Raise(new MoneyPicked(usePrice, this));
         facilityData.moneyObjStates[i] = false;
         SaveFacilityData();
         curMoneyObjCount--;

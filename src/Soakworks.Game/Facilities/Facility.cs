@@ -10,6 +10,7 @@ using Soakworks.Game.Characters.Customers;
 using Soakworks.Game.Characters.Player;
 using Soakworks.Game.Economy;
 using Soakworks.Game.Saves;
+using Soakworks.Game.Seam;
 using Soakworks.Game.Shell;
 
 namespace Soakworks.Game.Facilities;
@@ -334,6 +335,7 @@ public partial class Facility : Component, IUnlockPayee
         SaveFacilityData();
         FacilityShell.PlayUnlockSound();
         noviceAction?.Invoke(5, facilityNum);
+        world.Events.Raise(new FacilityUnlocked(this));
     }
 
     /// <summary>Grows from nothing to its normal scale in 0.1 s of game time; then its zone works again and
@@ -512,6 +514,7 @@ public partial class Facility : Component, IUnlockPayee
         if (FacilityManager.Instance is { } registry) registry.customersServed++;
         GenerateMoney();
         if (FacilityManager.Instance is { isFourleafClover: true }) GenerateMoney();
+        world.Events.Raise(new FacilityUseEnded(this, customer));
         if (isNeedPrepare) OnPrepare();
         else DelayGetCustomer();
     }

@@ -4,8 +4,11 @@ using Soakworks.Engine.Input;
 using Soakworks.Engine.Physics;
 using Soakworks.Engine.Rendering;
 using Soakworks.Engine.Tweening;
+using Soakworks.Game.Characters.Cars;
+using Soakworks.Game.Characters.Player;
 using Soakworks.Game.Content.Maps;
 using Soakworks.Game.Pooling;
+using Soakworks.Game.Seam;
 
 namespace Soakworks.Game.Shell;
 
@@ -13,7 +16,7 @@ namespace Soakworks.Game.Shell;
 /// The map's manager: the one-panel gate, the two-finger zoom, the speed buttons, the road traffic, the side
 /// bars and the joystick's visibility, and the start of the meta-game features once the map is in play.
 /// </summary>
-public sealed partial class MainManager : Component
+public sealed class MainManager : Component
 {
     public const float cameraMinField = 15f;
     public const float cameraMaxField = 70f;
@@ -97,7 +100,7 @@ public sealed partial class MainManager : Component
         else if (mainCamera != null) cameraField = mainCamera.fieldOfView;
         if (mainCamera != null) CommonUnit.cameraAngle = mainCamera.transform.eulerAngles;
         if (gameObject.scene?.name == Config.DefaultMapName) DelayGenerateCar();
-        if (!IsTutorialRunning()) StartOthers();
+        if (!MetaStart.Of(world).isHeld) StartOthers();
     }
 
     protected override void OnDestroy()
@@ -166,6 +169,7 @@ public sealed partial class MainManager : Component
     {
         if (panel == UIPanel.Main || curUIPanel != UIPanel.Main) return false;
         curUIPanel = panel;
+        World.Current?.Events.Raise(new PanelOpened(panel));
         return true;
     }
 
@@ -174,53 +178,29 @@ public sealed partial class MainManager : Component
     {
         if (panel == UIPanel.Main || curUIPanel != panel) return false;
         curUIPanel = UIPanel.Main;
+        World.Current?.Events.Raise(new PanelClosed(panel));
         return true;
     }
 
     // ---- the meta-game -------------------------------------------------------------------------------------
 
     /// <summary>
-    /// Starts the meta-game: the prop and investor timers, the sign-in calendar, the staff desk and the capsule
-    /// machine, and the floor unlock zones. Called when the map comes into play without a tutorial, and by the
-    /// tutorial when it ends. Each feature is called only where it exists on this map.
+    /// Starts the meta-game: the staff desk, the capsule machine and the floor unlock zones show, and
+    /// <see cref="MetaFeaturesStarted"/> tells the features (props, the investor, the sign-in) to begin. Called
+    /// when the map comes into play unless something holds <see cref="MetaStart"/> (the tutorial), and by that
+    /// holder when it is done.
     /// </summary>
     public void StartOthers()
     {
-        StartPropTimer();
-        StartInvestorTimer();
-        StartSignIn();
         staffDesk?.SetActive(true);
         gashaponMachine?.SetActive(true);
         for (int i = 0; i < floorUnlockModels.Count; i++)
             if (floorUnlockModels[i] != null) floorUnlockModels[i].enabled = true;
-    }
-
-    // The features below live in their own folders; each completes its method in a part of this class next to
-    // its code, testing its own Instance for none. Until a feature exists the call compiles away.
-
-    /// <summary>Props: PropManager.Instance?.DelayGenerateProp().</summary>
-    partial void StartPropTimer();
-
-    /// <summary>Investor: Investor.Instance?.DelayShowInvestorBtn().</summary>
-    partial void StartInvestorTimer();
-
-    /// <summary>Sign-in: SignIn.Instance?.InitData(), then UpdateDayBtn().</summary>
-    partial void StartSignIn();
-
-    /// <summary>Tutorial: sets <paramref name="running"/> when Novice.Instance exists.</summary>
-    partial void TutorialRunning(ref bool running);
-
-    /// <summary>Road traffic: Car.Init on a new car.</summary>
-    partial void InitCar(GameObject car);
-
-    /// <summary>Joystick: GestureController.Instance.downType = DownType.Up.</summary>
-    partial void ReleaseJoystick();
-
-    private bool IsTutorialRunning()
-    {
-        bool running = false;
-        TutorialRunning(ref running);
-        return running;
+        // The features' timers start once a map, however often the desk is shown again.
+        var meta = MetaStart.Of(world);
+        if (meta.started) return;
+        meta.started = true;
+        world.Events.Raise(new MetaFeaturesStarted());
     }
 
     // ---- speed buttons -------------------------------------------------------------------------------------
@@ -251,7 +231,7 @@ public sealed partial class MainManager : Component
     {
         var m = Instance;
         if (m == null) return;
-        m.ReleaseJoystick();
+        if (GestureController.Instance is { } knob) knob.downType = DownType.Up;
         m.gesture?.SetActive(enable);
     }
 
@@ -340,7 +320,7 @@ public sealed partial class MainManager : Component
         var car = PoolManager.GetOrCreate().GetObj(template, template.name);
         car.transform.SetParent(t, false);
         car.transform.SetPositionAndRotation(t.position, t.rotation);
-        InitCar(car);
+        car.GetComponent<Car>()?.Init();
         DelayGenerateCar();
     }
 

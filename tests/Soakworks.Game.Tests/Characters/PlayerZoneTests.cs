@@ -4,6 +4,7 @@ using Soakworks.Game.Characters.Customers;
 using Soakworks.Game.Characters.Player;
 using Soakworks.Game.Facilities;
 using Soakworks.Game.Pooling;
+using Soakworks.Game.Seam;
 using Soakworks.Game.Shell;
 
 namespace Soakworks.Game.Tests.Characters;
@@ -205,6 +206,36 @@ public sealed class PlayerZoneTests
         Assert.Equal(CharacterState.Move, rig.player.characterState);
         Assert.True(customer.sceneEventExclamation.activeSelf);
         Assert.False(customer.facilityEventTween.isPending);
+    }
+
+    // A feature adds its own tag and listens to pick-ups from outside the player: the zone acts, the seam's
+    // events carry the tag and the amount, and leaving the zone is reported too.
+    [Fact]
+    public void AFeaturesOwnZoneTag_AndAMoneyListener_NeedNothingFromThePlayer()
+    {
+        using var rig = new CharacterRig();
+        rig.SaveBalance(0);
+        rig.Load(CharacterMaps.PlayerOnFloor(
+            """{ "prefab": "Facility", "facilityType": "Sauna", "number": 1, "unlockType": "Fixed", "usePrice": 25, "position": [8, 0, 8] }"""));
+        var entered = new List<string>();
+        var left = new List<string>();
+        var picked = new List<int>();
+        PlayerZones.Of(rig.world).OnEnter("Fountain", (p, zone, idle) => entered.Add(zone.name + (idle ? ":idle" : ":moving")));
+        using var onLeft = rig.world.Events.On<ZoneLeft>(e => left.Add(e.tag));
+        using var onMoney = rig.world.Events.On<MoneyPicked>(e => picked.Add(e.amount));
+
+        var fountain = rig.Zone("Fountain", new Vector3(-8f, 0f, 0f));
+        Teleport(rig, fountain.transform.position);
+        Teleport(rig, new Vector3(-8f, 0f, 10f));
+        var sauna = rig.Get<Facility>("Sauna");
+        sauna.GenerateMoney();
+        rig.test.Frames(1);
+        Teleport(rig, sauna.moneyObjs.First(m => m != null)!.transform.position);
+        rig.test.Step(1.5);
+
+        Assert.Equal(new[] { fountain.name + ":idle" }, entered);
+        Assert.Contains("Fountain", left);
+        Assert.Equal(new[] { 25 }, picked);
     }
 
     private static void Teleport(CharacterRig rig, Vector3 at)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Soakworks.Engine.Core;
 using Soakworks.Engine.Scheduling;
 using Soakworks.Game.Characters.Figures;
+using Soakworks.Game.Seam;
 using Soakworks.Game.Shell;
 
 namespace Soakworks.Game.Characters.Customers;
@@ -18,7 +19,7 @@ public sealed partial class Customer
     /// <summary>Parked by the customer manager, waiting to come back as a new customer.</summary>
     public bool isParked { get; private set; }
 
-    partial void RememberCreationState()
+    private void RememberCreationState()
     {
         _baseTag = gameObject.tag;
         _baseLayer = gameObject.layer;
@@ -37,7 +38,7 @@ public sealed partial class Customer
     /// and bar stopped, the handheld object back in its pool; then inactive.</summary>
     internal void Park(CharacterManager manager)
     {
-        CustomerEvent();
+        world.Events.Raise(new CustomerLeft(this));
         if (_init != null) manager.customerInitAction.Remove(_init);
         manager.RemoveIdle(this);
         // Every delayed call and routine of the customer (the named ones, the event timer, any a feature added).

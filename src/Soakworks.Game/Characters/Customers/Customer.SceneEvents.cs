@@ -18,8 +18,8 @@ public sealed partial class Customer
     /// <summary>Marks a customer of a facility event: the exclamation mark and the circle the player steps into.</summary>
     public void OnFacilityEventTrigger(SceneEventType eventType)
     {
-        CreateSceneEventMarks(PlayerZoneTags.FacilityEventCircle);
-        SetUpFacilityEvent(eventType);
+        sceneEvents?.CreateSceneEventMarks(this, PlayerZoneTags.FacilityEventCircle);
+        sceneEvents?.SetUpFacilityEvent(this, eventType);
         if (eventType is not (SceneEventType.BarSoberUp or SceneEventType.ShowerRoomRepair or SceneEventType.PrivateCinemaRepair))
             SetActive(facilityEventTool, false);
     }
@@ -31,7 +31,7 @@ public sealed partial class Customer
         facilityEventTween.Cancel();
         SetActive(facilityEventTool, true);
         facilityEventTween = this.After(FacilityEventDur, static c => c.FacilityEventEnd());
-        PlayerEventSliderStart(FacilityEventDur);
+        sceneEvents?.PlayerEventSliderStart(FacilityEventDur);
     }
 
     /// <summary>The player walked away: the event waits again.</summary>
@@ -40,7 +40,7 @@ public sealed partial class Customer
         SetActive(sceneEventExclamation, true);
         facilityEventTween.Cancel();
         SetActive(facilityEventTool, false);
-        PlayerEventSliderStop();
+        sceneEvents?.PlayerEventSliderStop();
     }
 
     /// <summary>Helped long enough: the marks go and the event's dialog opens.</summary>
@@ -57,22 +57,20 @@ public sealed partial class Customer
     public void OnFacilityEventEnd()
     {
         if (tarFacility == null) return;
-        var type = SceneEventType.FindItem;
-        CurrentSceneEventType(ref type);
-        if (type == SceneEventType.BarSoberUp) tarFacility.CustomerStop(this);
+        if (sceneEvents?.curEventType == SceneEventType.BarSoberUp) tarFacility.CustomerStop(this);
         else tarFacility.CustomerUse(this);
     }
 
     public void OnFindFriend(Transform trans)
     {
-        CreateSceneEventMarks(PlayerZoneTags.FindFriend);
+        sceneEvents?.CreateSceneEventMarks(this, PlayerZoneTags.FindFriend);
         if (sceneEventCircle != null) sceneEventCircle.transform.localPosition = new Vector3(0f, 0f, 2f);
         transform.SetPositionAndRotation(trans.position, trans.rotation);
     }
 
     public void OnFindItem(Transform trans)
     {
-        CreateSceneEventMarks(PlayerZoneTags.FindItem);
+        sceneEvents?.CreateSceneEventMarks(this, PlayerZoneTags.FindItem);
         if (sceneEventCircle != null) sceneEventCircle.transform.localPosition = new Vector3(0f, 0f, 2f);
         transform.SetPositionAndRotation(trans.position, trans.rotation);
     }
@@ -81,7 +79,7 @@ public sealed partial class Customer
     {
         SetActive(sceneEventCircle, false);
         SetActive(sceneEventExclamation, false);
-        AdvanceFindFriendDialog();
+        sceneEvents?.AdvanceFindFriendDialog();
         ShowDialog();
     }
 
@@ -89,11 +87,11 @@ public sealed partial class Customer
     {
         SetActive(sceneEventCircle, false);
         SetActive(sceneEventExclamation, false);
-        AdvanceFindItemDialog();
+        sceneEvents?.AdvanceFindItemDialog();
         ShowDialog();
     }
 
-    public void ShowDialog() => ShowSceneEventDialog(gender, accessoryNum);
+    public void ShowDialog() => sceneEvents?.ShowSceneEventDialog(this, gender, accessoryNum);
 
     /// <summary>Becomes the lost friend: keeps its own speed, sits where it was left, and the player can touch it.</summary>
     public void OnLost(Transform trans)
@@ -105,7 +103,7 @@ public sealed partial class Customer
         if (rigid != null) rigid.useGravity = false;
         if (pathFollower != null) pathFollower.maxSpeed = 12f;
         animator?.SetFloat("MoveSpeed", 12f / 3f);
-        CreateLostEffect();
+        sceneEvents?.CreateLostEffect(this);
         if (_init != null) CharacterManager.Instance?.customerInitAction.Remove(_init);
         Fire("Sit");
         var capsule = GetComponent<CapsuleCollider>();
@@ -117,7 +115,7 @@ public sealed partial class Customer
     public void TriggerLost()
     {
         gameObject.layer = CharacterLayers.CustomerPassing;
-        ShowFoundCustomerWindow();
+        sceneEvents?.ShowFoundCustomerWindow(this);
         SetActive(lostEffect, false);
     }
 
@@ -168,26 +166,6 @@ public sealed partial class Customer
         if (go != null && !go.destroyed && go.activeSelf != active) go.SetActive(active);
     }
 
-    // ---- completed by the features that own these parts -----------------------------------------------------
-
-    /// <summary>Props: the discount coupon is active.</summary>
-    partial void IsDiscountCouponActive(ref bool active);
-
-    /// <summary>Timed tasks: Task.CustomerEvent when a customer goes.</summary>
-    partial void CustomerEvent();
-
-    /// <summary>Scene events: the exclamation mark and the circle (tagged <paramref name="circleTag"/>) as children.</summary>
-    partial void CreateSceneEventMarks(string circleTag);
-
-    /// <summary>Scene events: the kind's customer field, the marks' places and its tool.</summary>
-    partial void SetUpFacilityEvent(SceneEventType eventType);
-
-    partial void CurrentSceneEventType(ref SceneEventType type);
-    partial void PlayerEventSliderStart(float seconds);
-    partial void PlayerEventSliderStop();
-    partial void AdvanceFindFriendDialog();
-    partial void AdvanceFindItemDialog();
-    partial void ShowSceneEventDialog(Gender gender, int accessoryNum);
-    partial void CreateLostEffect();
-    partial void ShowFoundCustomerWindow();
+    /// <summary>The scene-event manager of this world, if the map has one.</summary>
+    private ICustomerSceneEvents? sceneEvents => world.Instances.Get<ICustomerSceneEvents>();
 }

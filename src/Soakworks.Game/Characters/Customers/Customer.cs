@@ -9,6 +9,7 @@ using Soakworks.Engine.Tweening;
 using Soakworks.Game.Characters.Player;
 using Soakworks.Game.Facilities;
 using Soakworks.Game.Facilities.Kinds;
+using Soakworks.Game.Seam;
 using Soakworks.Game.Shell;
 
 namespace Soakworks.Game.Characters.Customers;
@@ -115,8 +116,6 @@ public sealed partial class Customer : Character
         RememberCreationState();
     }
 
-    partial void RememberCreationState();
-
     /// <summary>Comes into play: joins the speed refresh, takes its speed, how many uses it wants and its accessory.</summary>
     protected override void OnStart()
     {
@@ -130,7 +129,7 @@ public sealed partial class Customer : Character
     protected override void OnDestroy()
     {
         // A parked customer went already (when it was parked).
-        if (!isParked) CustomerEvent();
+        if (!isParked) world.Events.Raise(new CustomerLeft(this));
         var manager = CharacterManager.Instance;
         if (manager != null)
         {
@@ -155,9 +154,8 @@ public sealed partial class Customer : Character
     public void Init()
     {
         if (isSkipInit) return;
-        bool coupon = false;
-        IsDiscountCouponActive(ref coupon);
-        moveSpeed = (coupon ? 6f : BaseSpeed) * (isWater ? 0.6f : 1f);
+        float boosted = Boosts.Of(world).customerSpeed;
+        moveSpeed = (boosted > 0f ? boosted : BaseSpeed) * (isWater ? 0.6f : 1f);
         if (pathFollower != null) pathFollower.maxSpeed = moveSpeed;
         animator?.SetFloat("MoveSpeed", moveSpeed / 3f);
         if (waterWave != null && !waterWave.destroyed && waterWave.activeSelf != isWater) waterWave.SetActive(isWater);

@@ -5,6 +5,7 @@ using Soakworks.Engine.Rendering;
 using Soakworks.Game.Characters.Customers;
 using Soakworks.Game.Characters.Figures;
 using Soakworks.Game.Facilities;
+using Soakworks.Game.Seam;
 using Soakworks.Game.Shell;
 
 namespace Soakworks.Game.Characters.Player;
@@ -95,28 +96,26 @@ public sealed partial class PlayerController : Character
 
     // ---- levels ---------------------------------------------------------------------------------------------
 
-    /// <summary>Applies the player's levels: speed, capacity (+5 with the canned spinach) and pick-up time.</summary>
+    /// <summary>Applies the player's levels: speed, capacity (with any carry boost) and pick-up time.</summary>
     public void Init()
     {
         UpdateSpeed();
         var manager = CharacterManager.Instance;
         if (manager != null)
         {
-            bool spinach = false;
-            IsSpinachActive(ref spinach);
-            maxItemCount = manager.PlayerCarryValue() + (spinach ? 5 : 0);
+            maxItemCount = manager.PlayerCarryValue() + Boosts.Of(world).playerCarryBonus;
             collectDur = manager.PlayerCollectValue();
         }
         EnsureHandPoints(maxItemCount);
     }
 
-    /// <summary>Speed from the level (+2 with running shoes), × 0.6 in water; the trail and ripple follow.</summary>
+    /// <summary>Speed from the level (plus any speed boost, which shows the trail), × 0.6 in water; the ripple follows.</summary>
     public void UpdateSpeed()
     {
-        bool shoes = false;
-        IsRunningShoesActive(ref shoes);
+        float bonus = Boosts.Of(world).playerSpeedBonus;
+        bool shoes = bonus > 0f;
         float level = CharacterManager.Instance?.PlayerSpeedValue() ?? BaseMoveSpeed;
-        moveSpeed = (level + (shoes ? 2f : 0f)) * (isWater ? 0.6f : 1f);
+        moveSpeed = (level + bonus) * (isWater ? 0.6f : 1f);
         animator?.SetFloat("MoveSpeed", moveSpeed / BaseMoveSpeed);
         SetActive(speedTrail, shoes);
         SetActive(waterWave, isWater);
@@ -251,28 +250,8 @@ public sealed partial class PlayerController : Character
         chatacterCollider.enabled = true;
     }
 
-    private void StopActivity()
-    {
-        switch (characterState)
-        {
-            case CharacterState.GetStuff:
-                stuffRack?.PlayerStopGetStuff();
-                break;
-            case CharacterState.UnlockFacility:
-                facility?.StopUnlock();
-                break;
-            case CharacterState.Hire:
-                CharacterManager.Instance?.HideHirePanel();
-                break;
-            case CharacterState.Prop:
-                StopProp();
-                break;
-            case CharacterState.FacilityEvent:
-                sceneEventCustomer?.FacilityEventStop();
-                MainManager.LeftRightBarDisplayEnable(true);
-                break;
-        }
-    }
+    /// <summary>Ends what the player was doing, the way the zone that started it says.</summary>
+    private void StopActivity() => PlayerZones.Of(world).Stop(this, characterState);
 
     /// <summary>Walking, at every fixed step: turn toward the knob's direction (seen from the camera) and go
     /// forward at full speed, however far the knob is pushed.</summary>

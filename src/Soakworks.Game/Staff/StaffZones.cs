@@ -1,0 +1,24 @@
+using Soakworks.Game.Characters.Player;
+using Soakworks.Game.Services;
+using Soakworks.Game.Shell;
+
+namespace Soakworks.Game.Staff;
+
+/// <summary>The hire desk and the staff desk on the floor: the player stops on them to hire or upgrade.</summary>
+public sealed class StaffZones : IPlayerZoneSet
+{
+    public void Register(PlayerZones zones)
+    {
+        zones.OnEnter(PlayerZoneTags.HireArea, static (p, _, idle) =>
+        {
+            if (!idle) return;
+            p.characterState = CharacterState.Hire;
+            AudioManager.PlayClickSound();
+        });
+        zones.OnEnter(PlayerZoneTags.StaffArea, static (_, _, idle) =>
+        {
+            if (!idle) return;
+            AudioManager.PlayClickSound();
+        });
+    }
+}
