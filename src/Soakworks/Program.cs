@@ -20,6 +20,11 @@ internal static class Program
             Console.WriteLine(GameOptions.Usage);
             return 0;
         }
+        if (options.version)
+        {
+            Console.WriteLine($"Soakworks {ProductVersion.Text}");
+            return 0;
+        }
         Log.Sink = static (level, message) =>
         {
             var w = level == LogLevel.Info ? Console.Out : Console.Error;

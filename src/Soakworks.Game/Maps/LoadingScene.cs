@@ -1,5 +1,6 @@
 using System.Numerics;
 using Soakworks.Engine.Core;
+using Soakworks.Engine.Diagnostics;
 using Soakworks.Engine.Rendering;
 using Soakworks.Engine.UI;
 using Soakworks.Game.Pooling;
@@ -60,6 +61,10 @@ public static class LoadingScene
         var bar = UiBuilder.ProgressBar(t, new Vector2(760, 60), UiTheme.Yellow, name: "ProgressBar").Place(UiAnchor.Bottom, new Vector2(0, 330), new Vector2(760, 60));
         var percent = UiBuilder.Text(t, "0%", 52f, name: "ProgressText").Place(UiAnchor.Bottom, new Vector2(0, 420), new Vector2(400, 70));
         percent.wrap = false;
+        // Small in the corner, so a screenshot of a problem names the build it came from.
+        var version = UiBuilder.Text(t, "v" + ProductVersion.Text, 32f, Color.white.WithAlpha(0.75f), TextAnchor.LowerRight, name: "VersionText")
+            .Place(UiAnchor.BottomRight, new Vector2(-36, 28), new Vector2(400, 50));
+        version.wrap = false;
 
         var loading = new GameObject("Loading").AddComponent<Loading>();
         loading.logo = logo.transform;

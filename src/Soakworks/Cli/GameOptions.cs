@@ -21,6 +21,7 @@ internal sealed class GameOptions
     public bool uncapped { get; private set; }
     public bool benchRender { get; private set; }
     public bool help { get; private set; }
+    public bool version { get; private set; }
 
     public const string Usage = """
         Usage: soakworks [options]
@@ -39,6 +40,7 @@ internal sealed class GameOptions
           --uncapped          lift the 60 FPS cap (for measuring)
           --bench-render      draw a full-size benchmark scene and print FPS
           --help              show this text
+          --version           print the version and exit
         """;
 
     /// <summary>Parses the arguments; on a bad one returns null and sets <paramref name="error"/> to one line naming it.</summary>
@@ -74,6 +76,7 @@ internal sealed class GameOptions
                     case "--uncapped": o.uncapped = true; break;
                     case "--bench-render": o.benchRender = true; break;
                     case "--help" or "-h": o.help = true; break;
+                    case "--version": o.version = true; break;
                     default: throw new OptionException($"unknown option {a}");
                 }
             }

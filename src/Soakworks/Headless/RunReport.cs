@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Soakworks.Engine.Diagnostics;
 
 namespace Soakworks.Headless;
 
@@ -37,6 +38,7 @@ internal sealed class RunReport
     {
         var o = new JsonObject
         {
+            ["version"] = ProductVersion.Text,
             ["gameSeconds"] = Math.Round(gameSeconds, 3),
             ["wallSeconds"] = Math.Round(wallSeconds, 3),
             ["frames"] = frames,

@@ -47,6 +47,18 @@ public sealed class LoadingTests
         Assert.Null(t.world.FindObjectOfType<Loading>());
     }
 
+    [Fact]
+    public void TheLoadingScreen_ShowsTheProductVersion()
+    {
+        using var t = new GameTestWorld();
+        GameEntry.Install(t.world, Options());
+        t.Frames(1);
+        var label = t.world.FindObjectsOfType<Soakworks.Engine.UI.Text>().Single(x => x.gameObject.name == "VersionText");
+        Assert.Equal("v" + Soakworks.Engine.Diagnostics.ProductVersion.Text, label.text);
+        Assert.Matches(@"^v\d+\.\d+\.\d+", label.text);
+        Assert.True(label.gameObject.activeInHierarchy);
+    }
+
     [Theory]
     // saved "mapName", --map, the map loaded
     [InlineData(null, null, "Scene1")]

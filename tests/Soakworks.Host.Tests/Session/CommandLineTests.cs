@@ -84,6 +84,27 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal("", stderr);
     }
 
+    // The one version of Directory.Build.props, read from the file, not from the build that is being checked.
+    private static string PropsVersion()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var props = Path.Combine(dir.FullName, "Directory.Build.props");
+            if (File.Exists(props)) return System.Xml.Linq.XDocument.Load(props).Descendants("Version").Single().Value;
+        }
+        throw new FileNotFoundException("Directory.Build.props");
+    }
+
+    [Fact]
+    public void Version_PrintsTheProductVersionAndExitsZero_TouchingNoSave()
+    {
+        var (code, stdout, stderr) = Run(display: false, "--version");
+        Assert.Equal(0, code);
+        Assert.Equal($"Soakworks {PropsVersion()}", stdout.Trim());
+        Assert.Equal("", stderr);
+        Assert.False(Directory.Exists(Path.Combine(_dir.FullName, "xdg")));
+    }
+
     [Theory]
     [InlineData(new[] { "--bogus" }, "soakworks: unknown option --bogus")]
     [InlineData(new[] { "--headless", "--seconds", "soon" }, "soakworks: option --seconds: 'soon' is not a positive number")]
@@ -117,6 +138,7 @@ public sealed class CommandLineTests : IDisposable
         using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(report));
         Assert.Equal(60.0, json.RootElement.GetProperty("gameSeconds").GetDouble(), 2);
         Assert.Equal("Scene1", json.RootElement.GetProperty("scene").GetString());
+        Assert.Equal(PropsVersion(), json.RootElement.GetProperty("version").GetString());
         Assert.Equal(0, json.RootElement.GetProperty("exceptions").GetInt32());
         Assert.True(File.Exists(Path.Combine(DataDir, "soakworks.db")));
     }
