@@ -51,6 +51,8 @@ internal static class DesktopHost
             Log.Error("the window could not be opened (no OpenGL 3.3 display?)");
             return 1;
         }
+        WindowManners.SetIcon(session.assetsDirectory);
+        var manners = new WindowManners();
         if (!screenshot && !o.benchRender) FitToScreen();
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape closes panels, not the game
@@ -82,6 +84,7 @@ internal static class DesktopHost
                 // Screenshots step a fixed 1/60 s so the picture does not depend on the machine's speed.
                 float dt = screenshot ? 1f / 60f : Raylib.GetFrameTime();
                 session.Tick(dt);
+                manners.Update(world);
                 if (session.fatalError != null && !fatalShown)
                 {
                     // The game shows the message (a broken map file) and the window stays until it is closed,
