@@ -41,7 +41,8 @@ internal static class DesktopHost
         bool screenshot = o.screenshot != null;
         bool capped = !o.uncapped && !screenshot;
 
-        var flags = ConfigFlags.ResizableWindow;
+        // The game goes on while the window is minimised or behind others: customers keep coming.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (capped) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -96,7 +97,8 @@ internal static class DesktopHost
                 audio?.Update();
 
                 surface.BeginView(layout);
-                DrawView(session, renderer, layout);
+                // A minimised window shows nothing: skip the drawing, keep the frame's pace and events.
+                if (!Raylib.IsWindowMinimized()) DrawView(session, renderer, layout);
                 surface.EndView();
                 var stats = renderer.lastStats;
                 drawCalls += stats.drawCalls;

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
+using Soakworks.Desktop.X11;
+using Soakworks.Engine.Diagnostics;
 using Soakworks.Engine.Input;
 
 namespace Soakworks.Desktop;
@@ -8,7 +10,8 @@ namespace Soakworks.Desktop;
 /// The window's devices as the engine's input: the left mouse button and its drags are touch 0 (view pixels,
 /// bottom-left origin, through the letterbox layout), extra touch points where the platform reports them, the
 /// wheel as a pinch (and as scroll for lists), WASD / arrows and a gamepad's left stick as the steering axis,
-/// and every engine key.
+/// and every engine key. The left button's presses and releases come from <see cref="X11RawButtons"/> where the X
+/// server offers them (each in order, so a quick click is never lost), else from the window library's button state.
 /// </summary>
 internal sealed class RaylibInput : IInputSource
 {
@@ -24,6 +27,9 @@ internal sealed class RaylibInput : IInputSource
     private readonly RaylibInputPointer _mouse = new(0);
     private readonly RaylibInputPointer[] _touches = new RaylibInputPointer[MaxTouches];
     private readonly bool[] _touchSeen = new bool[MaxTouches];
+    private readonly ButtonEdges _edges = new();
+    private X11RawButtons? _raw;
+    private bool _rawTried, _rawDown, _wasFocused;
 
     public RaylibInput(Func<ViewLayout> layout)
     {
@@ -52,8 +58,7 @@ internal sealed class RaylibInput : IInputSource
         var mouse = Raylib.GetMousePosition();
         state.mousePosition = layout.WindowToView(mouse);
         state.ClearTouches();
-        if (!Raylib.IsWindowFocused()) _mouse.Cancel(state);
-        else _mouse.Update(Raylib.IsMouseButtonDown(MouseButton.Left), mouse, layout, state);
+        UpdateMouse(mouse, layout, state);
 
         // Platforms with touch screens report more points; the first one is the mouse's own on desktops.
         int count = Math.Min(Raylib.GetTouchPointCount(), MaxTouches + 1);
@@ -67,6 +72,36 @@ internal sealed class RaylibInput : IInputSource
         for (int i = 0; i < MaxTouches; i++)
             if (!_touchSeen[i] && _touches[i].isDown) _touches[i].Update(false, Vector2.Zero, layout, state);
         PinchFromTouches(state);
+    }
+
+    private void UpdateMouse(Vector2 mouse, in ViewLayout layout, InputState state)
+    {
+        bool focused = Raylib.IsWindowFocused();
+        if (!_rawTried)
+        {
+            // The window exists from the first poll on, so the reader can find it.
+            _rawTried = true;
+            _raw = X11RawButtons.TryOpen(out string why);
+            Log.Info(_raw != null ? "mouse buttons: X input raw events" : $"mouse buttons: the window's button state ({why})");
+        }
+        if (_raw == null)
+        {
+            if (!focused) _mouse.Cancel(state);
+            else _mouse.Update(Raylib.IsMouseButtonDown(MouseButton.Left), mouse, layout, state);
+            return;
+        }
+        // Every edge counts, focused or not: a click that focuses the window is the window's; positions over
+        // other windows are off the view. Losing the focus ends an open touch as cancelled.
+        _raw.Pump(_edges, mouse, Raylib.IsCursorOnScreen());
+        if (_wasFocused && !focused) _mouse.Cancel(state);
+        _wasFocused = focused;
+        var at = mouse;
+        if (_edges.TryTake(_rawDown, out bool pressed, out var edgeAt))
+        {
+            _rawDown = pressed;
+            at = edgeAt;
+        }
+        _mouse.Update(_rawDown, at, layout, state);
     }
 
     /// <summary>Keys and the stick, added up and kept within the unit circle.</summary>
