@@ -128,6 +128,20 @@ public static class RecordStore
         return true;
     }
 
+    /// <summary>
+    /// For owners that read a record their own way: keeps the value under <paramref name="key"/> (of any kind)
+    /// under a backup key, as <see cref="Load"/> does with a text it cannot read, and logs one warning with
+    /// <paramref name="reason"/>. Nothing happens when the key is absent.
+    /// </summary>
+    public static void KeepAside(IKeyValueStore store, string key, string reason)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        ArgumentNullException.ThrowIfNull(key);
+        var kind = store.KindOf(key);
+        if (kind == StoreValueKind.None) return;
+        KeepBad(store, key, kind == StoreValueKind.Text ? store.GetString(key) : StoredText(store, key, kind), reason);
+    }
+
     private static string StoredText(IKeyValueStore store, string key, StoreValueKind kind) => kind switch
     {
         StoreValueKind.Int => store.GetInt(key).ToString(CultureInfo.InvariantCulture),

@@ -1,5 +1,6 @@
 using Soakworks.Engine.Core;
 using Soakworks.Engine.Diagnostics;
+using Soakworks.Engine.Storage;
 using Soakworks.Game.Characters.Customers;
 using Soakworks.Game.Content;
 using Soakworks.Game.Content.Maps;
@@ -321,13 +322,21 @@ public sealed partial class CharacterManager : Component
     private StaffData LoadStaffData(string key, StaffUpgradeType speed, StaffUpgradeType carry, StaffUpgradeType collect)
     {
         if (!SceneData.HasKey(key)) return new StaffData();
+        var full = SceneData.StoredKey(key);
+        var kind = SceneData.Store.KindOf(full);
         string text = SceneData.GetString(key);
         bool ok = StaffData.TryParse(text, out var data, out var problem);
+        if (kind != StoreValueKind.Text)
+        {
+            ok = false;
+            problem = $"it holds a {kind.ToString().ToLowerInvariant()} value, not a JSON text";
+        }
         string? changed = null;
         data.speedLevel = Clamp(data.speedLevel, speed, ref changed);
         data.carryLevel = Clamp(data.carryLevel, carry, ref changed);
         data.collectLevel = Clamp(data.collectLevel, collect, ref changed);
-        if (!ok) Log.Warning($"Saved record '{SceneData.StoredKey(key)}' could not be read ({problem}); the levels start at 1.");
+        // The next upgrade saves over the key: what could not be read is kept aside first, so it is never lost.
+        if (!ok) RecordStore.KeepAside(SceneData.Store, full, problem ?? "unreadable");
         else if (problem != null || changed != null)
             Log.Warning($"Saved record '{SceneData.StoredKey(key)}' was out of range ({problem ?? changed}); it loads with those levels brought into range.");
         return data;

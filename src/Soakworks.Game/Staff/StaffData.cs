@@ -33,9 +33,12 @@ public sealed class StaffData
             data.collectLevel = Member(doc.RootElement, nameof(collectLevel), ref problem);
             return true;
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
         {
-            problem = e.Message;
+            // Text that is not UTF-16 (a lone surrogate) cannot be read as JSON, nor can an escaped one be read
+            // back as a member's text: the record is as unreadable as broken JSON.
+            data = new StaffData();
+            problem = e.Message.Replace('\n', ' ');
             return false;
         }
     }

@@ -1,4 +1,5 @@
 using Soakworks.Engine.Core;
+using Soakworks.Engine.Diagnostics;
 using Soakworks.Engine.Storage;
 using Soakworks.Engine.Time;
 using Soakworks.Game.Saves;
@@ -69,5 +70,14 @@ public sealed class GameTestWorld : IDisposable
     /// <summary>An empty live scene to put objects in.</summary>
     public Scene LoadEmpty(string name = "Test") => Load(name, static _ => { });
 
-    public void Dispose() => GameStatics.ResetAll();
+    /// <summary>Fails the test when a hook, a delayed call or a routine of this world threw during it: the
+    /// world catches those to keep the game running, so without this check they would pass unseen.</summary>
+    public void Dispose()
+    {
+        int thrown = world.Lifecycle.exceptionCount;
+        GameStatics.ResetAll();
+        if (thrown == 0) return;
+        var first = Log.Recent.FirstOrDefault(static m => m.Contains(" threw: ", StringComparison.Ordinal)) ?? "(not in the log)";
+        Assert.Fail($"{thrown} exception(s) were caught by the world during the test; the first logged: {first}");
+    }
 }
