@@ -26,7 +26,6 @@ public class Scene1FrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        GameStatics.ResetAll();
         _session = new GameSession(GameOptions.Parse(["--headless", "--autoplay", "--map", "Scene1", "--seed", "7"], out _)!);
         while (_session.world.Clock.time < 1500) _session.Tick(HeadlessHost.FrameSeconds);
         var manager = CharacterManager.Instance!;
@@ -81,7 +80,6 @@ public class Scene1FrameBenchmarks
     public void Cleanup()
     {
         _session.Dispose();
-        GameStatics.ResetAll();
     }
 
     /// <summary>One frame of 1/60 s; one walker a frame that stands still turns back to the other end.</summary>

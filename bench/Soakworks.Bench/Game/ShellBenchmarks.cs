@@ -27,7 +27,6 @@ public class ShellBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        GameStatics.ResetAll();
         _world = new World(1);
         SceneData.Use(_world, new MemoryKeyValueStore());
         SceneData.SetSceneID("Scene1");
@@ -49,8 +48,6 @@ public class ShellBenchmarks
         for (int i = 0; i < 120; i++) _world.Tick(1f / 60f);
     }
 
-    [GlobalCleanup]
-    public void Cleanup() => GameStatics.ResetAll();
 
     /// <summary>One frame of the whole world with two fingers pinching in and out.</summary>
     [Benchmark]

@@ -23,7 +23,6 @@ public class SpineBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        GameStatics.ResetAll();
         _world = new World(1);
         SceneData.Use(_world, new MemoryKeyValueStore());
         SceneData.SetSceneID("Scene1");
@@ -36,8 +35,6 @@ public class SpineBenchmarks
         _wallet = AssetManager.Instance!;
     }
 
-    [GlobalCleanup]
-    public void Cleanup() => GameStatics.ResetAll();
 
     /// <summary>Sixteen stacks handed out and taken back, under two names.</summary>
     [Benchmark]

@@ -27,6 +27,16 @@ public sealed class InstanceSlots
         if (ReferenceEquals(Get<T>(), value)) Set<T>(null);
     }
 
+    /// <summary>The slot's object, made with its parameterless constructor the first time it is asked for.</summary>
+    public T GetOrNew<T>() where T : class, new()
+    {
+        var v = Get<T>();
+        if (v != null) return v;
+        v = new T();
+        Set(v);
+        return v;
+    }
+
     /// <summary>The slot's object, made by <paramref name="make"/> the first time it is asked for.</summary>
     public T GetOrAdd<T>(Func<World, T> make, World world) where T : class
     {

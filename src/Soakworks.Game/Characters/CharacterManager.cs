@@ -22,7 +22,7 @@ public sealed partial class CharacterManager : Component
     public const string SpawnPointsGroup = "SpawnPoints";
     public const string ExitPointsGroup = "ExitPoints";
 
-    public static CharacterManager? Instance { get; private set; }
+    public static CharacterManager? Instance => World.Current?.Instances.Get<CharacterManager>();
 
     private int _customerNum;
 
@@ -100,7 +100,7 @@ public sealed partial class CharacterManager : Component
 
     protected override void OnCreate()
     {
-        Instance = this;
+        world.Instances.Set(this);
         CharacterLayers.Configure(world.Physics);
         maleCustomerTemplate ??= PrefabLibrary.Get(CustomerPrefabs.MaleName);
         femaleCustomerTemplate ??= PrefabLibrary.Get(CustomerPrefabs.FemaleName);
@@ -119,7 +119,7 @@ public sealed partial class CharacterManager : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        world.Instances.Clear(this);
     }
 
     // ---- handing out customers ------------------------------------------------------------------------------
@@ -375,5 +375,4 @@ public sealed partial class CharacterManager : Component
         }
     }
 
-    internal static void ResetStatics() => Instance = null;
 }

@@ -24,7 +24,7 @@ public sealed class AssetManager : Component
     public const int StartMoneyOtherMaps = 2000;
     public const int BurstImageCount = 10;
 
-    public static AssetManager? Instance { get; private set; }
+    public static AssetManager? Instance => World.Current?.Instances.Get<AssetManager>();
 
     /// <summary>The true balance; saved under the per-map key "moneyCount" on every change.</summary>
     public int moneyCount;
@@ -81,11 +81,23 @@ public sealed class AssetManager : Component
     public string lastFloatingText { get; private set; } = "";
 
     /// <summary>Called whenever a money image starts moving (the coin sound); the audio feature sets it.</summary>
-    public static Action? playGetMoneySound;
+    public static Action? playGetMoneySound
+    {
+        get => S.playGetMoneySound;
+        set => S.playGetMoneySound = value;
+    }
+
+    private sealed class Shared
+    {
+        public Action? playGetMoneySound;
+    }
+
+    private static Shared S => World.Current?.Instances.GetOrNew<Shared>() ?? new Shared();
+
 
     protected override void OnCreate()
     {
-        Instance = this;
+        world.Instances.Set(this);
         FindBalanceBar();
         // The key is fixed for the wallet's life: the next map's prefix is set while this map is still shown.
         _savedKey = SceneData.StoredKey(SaveKeys.Map.moneyCount);
@@ -98,7 +110,7 @@ public sealed class AssetManager : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        world.Instances.Clear(this);
     }
 
     // References left empty are looked up by the names the main screen gives its balance bar.
@@ -502,11 +514,5 @@ public sealed class AssetManager : Component
     {
         var label = LabelOf(go);
         if (label != null) label.text = text;
-    }
-
-    internal static void ResetStatics()
-    {
-        Instance = null;
-        playGetMoneySound = null;
     }
 }

@@ -11,7 +11,7 @@ namespace Soakworks.Game.Events;
 /// </summary>
 public sealed class SceneEvent : Component
 {
-    public static SceneEvent? Instance { get; private set; }
+    public static SceneEvent? Instance => World.Current?.Instances.Get<SceneEvent>();
 
     /// <summary>An event is running (a customer or the player is taken up with it).</summary>
     public bool IsEventExist;
@@ -24,11 +24,11 @@ public sealed class SceneEvent : Component
     /// <summary>Calls of <see cref="StopRecycleEvent"/> so far.</summary>
     public int stopRecycleCount;
 
-    protected override void OnCreate() => Instance = this;
+    protected override void OnCreate() => world.Instances.Set(this);
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        world.Instances.Clear(this);
     }
 
     /// <summary>Stops the timer that would drop the armed event and arm another.</summary>
@@ -38,5 +38,4 @@ public sealed class SceneEvent : Component
     public static bool IsArmed(SceneEventType type) =>
         Instance is { destroyed: false } e && !e.IsEventExist && e.IsEventGenerated && e.curEventType == type;
 
-    internal static void ResetStatics() => Instance = null;
 }

@@ -11,7 +11,7 @@ namespace Soakworks.Game.Facilities;
 /// </summary>
 public sealed class FacilityManager : Component
 {
-    public static FacilityManager? Instance { get; private set; }
+    public static FacilityManager? Instance => World.Current?.Instances.Get<FacilityManager>();
 
     /// <summary>Every subscribed facility's <see cref="Facility.AbsorbMoney"/>.</summary>
     public Action? absorbMoneyAction;
@@ -56,7 +56,7 @@ public sealed class FacilityManager : Component
 
     protected override void OnCreate()
     {
-        Instance = this;
+        world.Instances.Set(this);
         // The scene's facilities and racks, also those inside areas still hidden (they register again when
         // they are created; the lists keep each once).
         var allFacilities = world.FindObjectsOfType<Facility>(includeInactive: true);
@@ -73,7 +73,7 @@ public sealed class FacilityManager : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        world.Instances.Clear(this);
     }
 
     internal void Register(Facility facility)
@@ -168,5 +168,4 @@ public sealed class FacilityManager : Component
         }
     }
 
-    internal static void ResetStatics() => Instance = null;
 }

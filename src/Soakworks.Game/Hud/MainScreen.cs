@@ -11,7 +11,7 @@ namespace Soakworks.Game.Hud;
 /// </summary>
 public sealed class MainScreen : Component
 {
-    public static MainScreen? Instance;
+    public static MainScreen? Instance => World.Current?.Instances.Get<MainScreen>();
 
     public Canvas? canvas;
 
@@ -40,11 +40,11 @@ public sealed class MainScreen : Component
 
     internal readonly Dictionary<string, Button> featureButtons = new(StringComparer.Ordinal);
 
-    protected override void OnCreate() => Instance = this;
+    protected override void OnCreate() => world.Instances.Set(this);
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        world.Instances.Clear(this);
     }
 
     /// <summary>The placeholder button a later feature owns (see <see cref="MainScreenPrefab.LeftBarButtons"/> and
@@ -66,5 +66,4 @@ public sealed class MainScreen : Component
     /// <summary>Hides a feature's placeholder again (its listeners stay).</summary>
     public void HideFeatureButton(string name) => FeatureButton(name)?.transform.parent?.gameObject.SetActive(false);
 
-    internal static void ResetStatics() => Instance = null;
 }

@@ -11,7 +11,7 @@ namespace Soakworks.Game.Maps;
 /// </summary>
 public sealed class SceneLoader : Component
 {
-    public static SceneLoader? instance { get; private set; }
+    public static SceneLoader? instance => World.Current?.Instances.Get<SceneLoader>();
 
     /// <summary>The transition to play; set in the scene, or by <see cref="LoadScene"/> when one is passed.</summary>
     public Transition? currentTransition;
@@ -23,7 +23,19 @@ public sealed class SceneLoader : Component
     public SceneLoadOperation? operation { get; private set; }
 
     /// <summary>Told when a load fails (a broken map file); the game shows the message.</summary>
-    public static Action<string>? loadFailed;
+    public static Action<string>? loadFailed
+    {
+        get => S.loadFailed;
+        set => S.loadFailed = value;
+    }
+
+    private sealed class Shared
+    {
+        public Action<string>? loadFailed;
+    }
+
+    private static Shared S => World.Current?.Instances.GetOrNew<Shared>() ?? new Shared();
+
 
     protected override void OnCreate()
     {
@@ -33,13 +45,13 @@ public sealed class SceneLoader : Component
             GameObject.Destroy(gameObject);
             return;
         }
-        instance = this;
+        world.Instances.Set(this);
         if (gameObject.scene != world.Survivors) gameObject.DontDestroyOnLoad();
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        world.Instances.Clear(this);
     }
 
     /// <summary>Loads <paramref name="SceneName"/> with the transition (or the current one); ignored while a load runs.</summary>
@@ -81,11 +93,5 @@ public sealed class SceneLoader : Component
         transition?.EndTrans();
         while (transition != null && !transition.IsAnimationDone()) yield return Wait.NextFrame;
         LoadAble = true;
-    }
-
-    internal static void ResetStatics()
-    {
-        instance = null;
-        loadFailed = null;
     }
 }

@@ -9,7 +9,7 @@ namespace Soakworks.Game.Pooling;
 /// </summary>
 public sealed class PoolManager : Component
 {
-    public static PoolManager? Instance { get; private set; }
+    public static PoolManager? Instance => World.Current?.Instances.Get<PoolManager>();
 
     /// <summary>Pooled objects by name, oldest first.</summary>
     public readonly Dictionary<string, Queue<GameObject>> pooldic = new(StringComparer.Ordinal);
@@ -31,7 +31,7 @@ public sealed class PoolManager : Component
         go.DontDestroyOnLoad();
         var pool = go.AddComponent<PoolManager>();
         // A pool made outside a live scene is created only on activation; make it usable at once.
-        Instance ??= pool;
+        if (Instance == null) go.world.Instances.Set(pool);
         return pool;
     }
 
@@ -43,13 +43,13 @@ public sealed class PoolManager : Component
             GameObject.Destroy(gameObject);
             return;
         }
-        Instance = this;
+        world.Instances.Set(this);
         if (gameObject.scene != world.Survivors) gameObject.DontDestroyOnLoad();
     }
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        world.Instances.Clear(this);
     }
 
     /// <summary>Hands out an object of that name: the one pooled longest ago, else a new one made from
@@ -128,5 +128,4 @@ public sealed class PoolManager : Component
         return go;
     }
 
-    internal static void ResetStatics() => Instance = null;
 }

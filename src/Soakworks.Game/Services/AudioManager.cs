@@ -14,10 +14,22 @@ namespace Soakworks.Game.Services;
 /// </summary>
 public sealed class AudioManager : Component
 {
-    public static AudioManager? Instance;
+    public static AudioManager? Instance => World.Current?.Instances.Get<AudioManager>();
 
     /// <summary>True while all audio is held by <see cref="PauseSound"/>.</summary>
-    public static bool isSoundPause;
+    public static bool isSoundPause
+    {
+        get => S.isSoundPause;
+        set => S.isSoundPause = value;
+    }
+
+    private sealed class Shared
+    {
+        public bool isSoundPause;
+    }
+
+    private static Shared S => World.Current?.Instances.GetOrNew<Shared>() ?? new Shared();
+
 
     public string bgmSource = "bgm";
 
@@ -48,7 +60,7 @@ public sealed class AudioManager : Component
 
     protected override void OnCreate()
     {
-        Instance = this;
+        world.Instances.Set(this);
         AssetManager.playGetMoneySound = s_getMoney;
         // The settings panel loads the switches too; reading them here keeps a map without one consistent.
         SoundSwitches.Load();
@@ -72,14 +84,8 @@ public sealed class AudioManager : Component
     protected override void OnDestroy()
     {
         if (Instance != this) return;
-        Instance = null;
+        world.Instances.Clear(this);
         if (AssetManager.playGetMoneySound == s_getMoney) AssetManager.playGetMoneySound = null;
-    }
-
-    internal static void ResetStatics()
-    {
-        Instance = null;
-        isSoundPause = false;
     }
 
     // The wallet plays the coin sound through this hook as its money images start to move.

@@ -1,3 +1,4 @@
+using Soakworks.Engine.Core;
 using Soakworks.Game.Saves;
 
 namespace Soakworks.Game.Services;
@@ -9,9 +10,17 @@ namespace Soakworks.Game.Services;
 /// </summary>
 public static class SoundSwitches
 {
-    public static bool isMusicOn { get; private set; } = true;
-    public static bool isSoundOn { get; private set; } = true;
-    public static bool isVibrationOn { get; private set; } = true;
+    public static bool isMusicOn { get => S.music; private set => S.music = value; }
+    public static bool isSoundOn { get => S.sound; private set => S.sound = value; }
+    public static bool isVibrationOn { get => S.vibration; private set => S.vibration = value; }
+
+    private sealed class Shared
+    {
+        public bool music = true, sound = true, vibration = true;
+    }
+
+    private static Shared S => World.Current?.Instances.GetOrNew<Shared>() ?? new Shared();
+
 
     /// <summary>Reads the three switches from the store.</summary>
     public static void Load()
@@ -39,6 +48,4 @@ public static class SoundSwitches
         isVibrationOn = on;
         SceneData.Store.SetInt(SaveKeys.Global.isVibrationOn, on ? 1 : 0);
     }
-
-    internal static void ResetStatics() => isMusicOn = isSoundOn = isVibrationOn = true;
 }

@@ -36,7 +36,7 @@ public sealed class Tip : Component
         "StrTipWaitUpdate",
     ];
 
-    public static Tip? Instance;
+    public static Tip? Instance => World.Current?.Instances.Get<Tip>();
 
     /// <summary>One tip line: a background image with a text child.</summary>
     public Prefab? tipImgTemplate;
@@ -47,11 +47,11 @@ public sealed class Tip : Component
     /// <summary>The item picture inside the window; at scale 0 while closed.</summary>
     public Image? getItemImg;
 
-    protected override void OnCreate() => Instance = this;
+    protected override void OnCreate() => world.Instances.Set(this);
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        world.Instances.Clear(this);
     }
 
     /// <summary>The localization term of a tip kind, or null for a value outside the enumeration.</summary>
@@ -123,5 +123,4 @@ public sealed class Tip : Component
         getItemWindow?.SetActive(false);
     }
 
-    internal static void ResetStatics() => Instance = null;
 }

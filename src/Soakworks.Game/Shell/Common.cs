@@ -16,7 +16,7 @@ public sealed class Common : Component
     /// <summary>Real seconds after the map comes into play before the first rescan is asked for.</summary>
     public const float StartRescanDelay = 0.5f;
 
-    public static Common? Instance;
+    public static Common? Instance => World.Current?.Instances.Get<Common>();
 
     public Prefab? moneyObjTemplate;
     public Prefab? stuffTemplate;
@@ -35,14 +35,14 @@ public sealed class Common : Component
     /// <summary>Whole-graph rescans done since the map started.</summary>
     public int rescanCount { get; private set; }
 
-    protected override void OnCreate() => Instance = this;
+    protected override void OnCreate() => world.Instances.Set(this);
 
     protected override void OnStart() =>
         world.Scheduler.Add(this, StartRescanDelay, static _ => RescanPathGraph(), this, unscaled: true);
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        world.Instances.Clear(this);
     }
 
     /// <summary>
@@ -77,5 +77,4 @@ public sealed class Common : Component
         rescanCount++;
     }
 
-    internal static void ResetStatics() => Instance = null;
 }

@@ -21,9 +21,26 @@ public static class CommonUnit
 
     /// <summary>The main camera's world rotation (Euler degrees), written when a map comes into play; world
     /// labels copy it after every frame so they face the camera.</summary>
-    public static Vector3 cameraAngle;
+    public static Vector3 cameraAngle
+    {
+        get => S.cameraAngle;
+        set => S.cameraAngle = value;
+    }
 
-    public static bool isPauseGame;
+    public static bool isPauseGame
+    {
+        get => S.isPauseGame;
+        set => S.isPauseGame = value;
+    }
+
+    private sealed class Shared
+    {
+        public Vector3 cameraAngle;
+        public bool isPauseGame;
+    }
+
+    private static Shared S => World.Current?.Instances.GetOrNew<Shared>() ?? new Shared();
+
 
     private static readonly Dictionary<FacilityType, float> s_useDur = new();
     private static readonly Dictionary<FacilityType, int> s_maxMoneyObj = new();
@@ -144,9 +161,4 @@ public static class CommonUnit
     }
 
     /// <summary>Back to the values of a fresh start (tests, a new world).</summary>
-    internal static void ResetStatics()
-    {
-        cameraAngle = Vector3.Zero;
-        isPauseGame = false;
-    }
 }

@@ -9,27 +9,62 @@ namespace Soakworks.Game.Shell;
 
 /// <summary>
 /// Screen metrics, panel scales, the current language and the current map. The loading scene and every map
-/// hold one; its creation step sets them all, and they are static so they stay valid across scene loads.
+/// hold one; its creation step sets them all, and they belong to the world, so they stay valid across its scene loads.
 /// </summary>
 public sealed class Config : Component
 {
     public const string DefaultMapName = MapChoice.DefaultMap;
     public const string SecondMapName = "Scene2";
 
-    public static Config? Instance;
+    public static Config? Instance => World.Current?.Instances.Get<Config>();
 
-    public static Language curLanguage = Language.English;
+    public static Language curLanguage
+    {
+        get => S.curLanguage;
+        set => S.curLanguage = value;
+    }
 
     /// <summary>Screen width in UI units: width × 1920 / height (pixels).</summary>
-    public static float screenWide = ScreenScales.ReferenceWidth;
+    public static float screenWide
+    {
+        get => S.screenWide;
+        set => S.screenWide = value;
+    }
 
-    public static string mapName = DefaultMapName;
+    public static string mapName
+    {
+        get => S.mapName;
+        set => S.mapName = value;
+    }
 
     /// <summary>Target scale of large panels when they open.</summary>
-    public static float UIScale_L = 1f;
+    public static float UIScale_L
+    {
+        get => S.UIScale_L;
+        set => S.UIScale_L = value;
+    }
 
     /// <summary>Target scale of small windows: the smaller of 1 and <see cref="UIScale_L"/>.</summary>
-    public static float UIScale_S = 1f;
+    public static float UIScale_S
+    {
+        get => S.UIScale_S;
+        set => S.UIScale_S = value;
+    }
+
+    // Kept with the world, so the values stay valid across that world's scene loads and no other world sees them.
+    private sealed class Shared
+    {
+        public Language curLanguage = Language.English;
+        public float screenWide = ScreenScales.ReferenceWidth;
+        public string mapName = DefaultMapName;
+        public float UIScale_L = 1f;
+        public float UIScale_S = 1f;
+        public Func<string> deviceLanguageQuery = QueryDeviceLanguage;
+        public string requestedLanguage = Localizer.FallbackLanguage;
+    }
+
+    private static Shared S => World.Current?.Instances.GetOrNew<Shared>() ?? new Shared();
+
 
     /// <summary>The map's shared floor and wall surfaces; they take the map's colour scheme.</summary>
     public List<MeshRenderer> sceneMats = new();
@@ -39,7 +74,7 @@ public sealed class Config : Component
 
     protected override void OnCreate()
     {
-        Instance = this;
+        world.Instances.Set(this);
         SetScreenMetrics(world.Screen.width, world.Screen.height);
         IniLanguage();
         InitMapName();
@@ -47,7 +82,7 @@ public sealed class Config : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        world.Instances.Clear(this);
     }
 
     /// <summary><c>IniLanguage</c> then <c>InitMapName</c>.</summary>
@@ -112,9 +147,17 @@ public sealed class Config : Component
     }
 
     /// <summary>The device language's English display name ("French", "Chinese (Traditional)"); tests replace it.</summary>
-    public static Func<string> deviceLanguageQuery = QueryDeviceLanguage;
+    public static Func<string> deviceLanguageQuery
+    {
+        get => S.deviceLanguageQuery;
+        set => S.deviceLanguageQuery = value;
+    }
 
-    private static string s_requestedLanguage = Localizer.FallbackLanguage;
+    private static string s_requestedLanguage
+    {
+        get => S.requestedLanguage;
+        set => S.requestedLanguage = value;
+    }
 
     private static string DeviceLanguageName()
     {
@@ -130,14 +173,4 @@ public sealed class Config : Component
     }
 
     private static string QueryDeviceLanguage() => DeviceLanguage.DisplayName();
-
-    internal static void ResetStatics()
-    {
-        Instance = null;
-        curLanguage = Language.English;
-        mapName = DefaultMapName;
-        SetScreenMetrics(0, 0);
-        s_requestedLanguage = Localizer.FallbackLanguage;
-        deviceLanguageQuery = QueryDeviceLanguage;
-    }
 }

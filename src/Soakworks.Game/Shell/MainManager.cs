@@ -33,10 +33,22 @@ public sealed class MainManager : Component
     /// <summary>The map file's point group of car spawn points.</summary>
     public const string CarPointsGroup = "CarPoints";
 
-    public static MainManager? Instance;
+    public static MainManager? Instance => World.Current?.Instances.Get<MainManager>();
 
     /// <summary>The open full-screen panel; <see cref="UIPanel.Main"/> when none is open.</summary>
-    public static UIPanel curUIPanel = UIPanel.Main;
+    public static UIPanel curUIPanel
+    {
+        get => S.curUIPanel;
+        set => S.curUIPanel = value;
+    }
+
+    private sealed class Shared
+    {
+        public UIPanel curUIPanel = UIPanel.Main;
+    }
+
+    private static Shared S => World.Current?.Instances.GetOrNew<Shared>() ?? new Shared();
+
 
     public float leftPos;
     public float rightPos;
@@ -76,7 +88,7 @@ public sealed class MainManager : Component
 
     protected override void OnCreate()
     {
-        Instance = this;
+        world.Instances.Set(this);
         curUIPanel = UIPanel.Main;
     }
 
@@ -105,7 +117,7 @@ public sealed class MainManager : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        world.Instances.Clear(this);
     }
 
     /// <summary>The map file places the cameras and the car points; whatever the scene did not hand over is
@@ -322,11 +334,5 @@ public sealed class MainManager : Component
         car.transform.SetPositionAndRotation(t.position, t.rotation);
         car.GetComponent<Car>()?.Init();
         DelayGenerateCar();
-    }
-
-    internal static void ResetStatics()
-    {
-        Instance = null;
-        curUIPanel = UIPanel.Main;
     }
 }

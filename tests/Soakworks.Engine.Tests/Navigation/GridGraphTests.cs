@@ -6,6 +6,7 @@ using Soakworks.Engine.Randomness;
 
 namespace Soakworks.Engine.Tests.Navigation;
 
+[Collection(AllocationCollection.Name)]
 public sealed class GridGraphTests
 {
     /// <summary>On an open floor every path is one straight segment from the exact start to the exact target,

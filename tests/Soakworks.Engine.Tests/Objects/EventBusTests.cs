@@ -2,6 +2,7 @@ using Soakworks.Engine.Core;
 
 namespace Soakworks.Engine.Tests.Objects;
 
+[Collection(AllocationCollection.Name)]
 public sealed class EventBusTests
 {
     private readonly record struct Ping(int value);

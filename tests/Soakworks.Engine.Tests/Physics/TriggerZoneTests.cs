@@ -4,6 +4,7 @@ using Soakworks.Engine.Physics;
 
 namespace Soakworks.Engine.Tests.Physics;
 
+[Collection(AllocationCollection.Name)]
 public sealed class TriggerZoneTests
 {
     private static readonly Vector3 Outside = new(10, 0, 0);

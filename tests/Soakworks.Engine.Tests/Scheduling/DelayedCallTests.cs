@@ -3,6 +3,7 @@ using Soakworks.Engine.Scheduling;
 
 namespace Soakworks.Engine.Tests.Scheduling;
 
+[Collection(AllocationCollection.Name)]
 public sealed class DelayedCallTests
 {
     [Theory]

@@ -4,6 +4,7 @@ using Soakworks.Engine.Scheduling;
 
 namespace Soakworks.Engine.Tests.Scheduling;
 
+[Collection(AllocationCollection.Name)]
 public sealed class RoutineTests
 {
     private static IEnumerator<Wait> Once(Wait wait, List<string> log)

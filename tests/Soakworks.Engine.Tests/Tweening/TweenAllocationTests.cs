@@ -5,6 +5,7 @@ using Soakworks.Engine.Tweening;
 namespace Soakworks.Engine.Tests.Tweening;
 
 /// <summary>The pool's promise: once warm, neither running nor making and finishing tweens allocates.</summary>
+[Collection(AllocationCollection.Name)]
 public sealed class TweenAllocationTests
 {
     private sealed class Counter

@@ -3,6 +3,7 @@ using Soakworks.Game.Facilities;
 
 namespace Soakworks.Game.Tests.Characters;
 
+[Collection(AllocationCollection.Name)]
 public sealed class CharacterFrameAllocationTests
 {
     // A steady frame of walking figures allocates nothing: the player steering, customers on their paths, their

@@ -8,6 +8,7 @@ using Soakworks.Game.Shell;
 
 namespace Soakworks.Game.Tests.Characters;
 
+[Collection(AllocationCollection.Name)]
 public sealed class CustomerRecyclingTests
 {
     private const string Points = """

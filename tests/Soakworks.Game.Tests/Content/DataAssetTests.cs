@@ -18,7 +18,6 @@ public sealed class DataAssetTests : IDisposable
 
     public void Dispose()
     {
-        GameStatics.ResetAll();
         Directory.Delete(_temp, recursive: true);
     }
 

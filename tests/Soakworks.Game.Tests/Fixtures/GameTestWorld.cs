@@ -19,7 +19,6 @@ public sealed class GameTestWorld : IDisposable
 
     public GameTestWorld(int seed = 1, DateTime? now = null, IKeyValueStore? store = null, string sceneID = "Scene1")
     {
-        GameStatics.ResetAll();
         wallClock = new ManualWallClock(now ?? new DateTime(2024, 5, 17, 10, 0, 0));
         world = new World(seed, wallClock);
         world.MakeCurrent();
@@ -75,7 +74,6 @@ public sealed class GameTestWorld : IDisposable
     public void Dispose()
     {
         int thrown = world.Lifecycle.exceptionCount;
-        GameStatics.ResetAll();
         if (thrown == 0) return;
         var first = Log.Recent.FirstOrDefault(static m => m.Contains(" threw: ", StringComparison.Ordinal)) ?? "(not in the log)";
         Assert.Fail($"{thrown} exception(s) were caught by the world during the test; the first logged: {first}");

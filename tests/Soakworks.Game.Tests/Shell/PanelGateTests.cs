@@ -97,4 +97,24 @@ public sealed class EscapeClosesPanelTests
         rig.input.Release(Key.Escape);
         rig.Frames(1);
     }
+    // Two games in one thread: each world keeps its own managers, panel gate and camera angle.
+    [Fact]
+    public void TwoWorlds_KeepTheirOwnManagersAndGate()
+    {
+        using var a = new ShellRig();
+        using var b = new ShellRig();
+        b.world.MakeCurrent();
+        Assert.True(MainManager.TryOpenPanel(UIPanel.Setting));
+        var mainB = MainManager.Instance;
+
+        a.world.MakeCurrent();
+        Assert.Same(a.main, MainManager.Instance);
+        Assert.NotSame(mainB, MainManager.Instance);
+        Assert.Equal(UIPanel.Main, MainManager.curUIPanel);
+        a.Frames(1);
+
+        b.world.MakeCurrent();
+        Assert.Equal(UIPanel.Setting, MainManager.curUIPanel);
+        Assert.Same(b.main, mainB);
+    }
 }

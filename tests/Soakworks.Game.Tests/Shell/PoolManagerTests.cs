@@ -4,6 +4,7 @@ using Soakworks.Game.Tests.Fixtures;
 
 namespace Soakworks.Game.Tests.Shell;
 
+[Collection(AllocationCollection.Name)]
 public sealed class PoolManagerTests
 {
     private static readonly Prefab Stack = new("MoneyStack", parent => new GameObject("MoneyStack(Clone)", parent));

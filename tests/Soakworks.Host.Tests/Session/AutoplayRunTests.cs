@@ -9,15 +9,13 @@ namespace Soakworks.Host.Tests.Session;
 [Collection(InProcessGame.Name)]
 public sealed class AutoplayRunTests : IDisposable
 {
-    public AutoplayRunTests() => GameStatics.ResetAll();
 
-    public void Dispose() => GameStatics.ResetAll();
+    public void Dispose() { }
 
     /// <summary>Plays the first map headless with the bot for <paramref name="seconds"/> of game time and
     /// returns the report as the host writes it.</summary>
     private static JsonObject Play(int seed, double seconds, float speed = 1f)
     {
-        GameStatics.ResetAll();
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         var options = GameOptions.Parse(["--headless", "--autoplay", "--map", "Scene1", "--seed", seed.ToString(inv), "--speed", speed.ToString(inv)], out var error)
             ?? throw new ArgumentException(error);

@@ -10,11 +10,9 @@ public sealed class GameSessionTests : IDisposable
 {
     private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("soakworks-session-");
 
-    public GameSessionTests() => GameStatics.ResetAll();
 
     public void Dispose()
     {
-        GameStatics.ResetAll();
         _dir.Delete(true);
     }
 
@@ -38,7 +36,6 @@ public sealed class GameSessionTests : IDisposable
             Assert.Equal(80, AssetManager.Instance!.showMoneyCount);
             Assert.True(AssetManager.Instance.CostMoney(30));
         }
-        GameStatics.ResetAll();
         using var second = new GameSession(Options("--headless", "--data-dir", DataDir));
         Run(second, 3);
         Assert.Equal(50, AssetManager.Instance!.showMoneyCount);
@@ -76,7 +73,6 @@ public sealed class GameSessionTests : IDisposable
             Assert.Equal("Scene2", first.world.ActiveScene.name);
             Assert.Equal(2000, AssetManager.Instance!.moneyCount);
         }
-        GameStatics.ResetAll();
         using var second = new GameSession(Options("--headless", "--data-dir", DataDir));
         Run(second, 3);
         Assert.Equal("Scene2", second.world.ActiveScene.name);

@@ -14,11 +14,9 @@ public sealed class MainScreenOnMapTests : IDisposable
 {
     private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("soakworks-hud-");
 
-    public MainScreenOnMapTests() => GameStatics.ResetAll();
 
     public void Dispose()
     {
-        GameStatics.ResetAll();
         _dir.Delete(true);
     }
 

@@ -31,6 +31,9 @@ public sealed partial class Customer : Character
     /// <summary>Name of the delayed call that retries a failed path search.</summary>
     public const string RetryCallName = nameof(RetryMove);
 
+    /// <summary>The delayed call that ends a use when the kind's use time is up.</summary>
+    public const string UseTimeUpCallName = nameof(UseTimeUp);
+
     /// <summary>Arrival distance to a target point.</summary>
     public const float ReachDistance = 0.1f;
 
@@ -252,14 +255,21 @@ public sealed partial class Customer : Character
     public void OnUsingFacility()
     {
         SetPhysicsFree(false);
-        if (customerUI != null && tarFacility != null)
-            customerUI.ShowSlider(CommonUnit.FacilityUseDur.TryGetValue(tarFacility.facilityType, out var d) ? d : 5f);
+        if (tarFacility == null) return;
+        // The customer owns the length of its use; the bar over its head only shows it.
+        float dur = CommonUnit.FacilityUseDur.TryGetValue(tarFacility.facilityType, out var d) ? d : 5f;
+        this.CancelInvoke(UseTimeUpCallName);
+        this.Invoke(UseTimeUpCallName, dur, static c => c.UseTimeUp());
+        customerUI?.ShowSlider(dur);
     }
+
+    private void UseTimeUp() => tarFacility?.CustomerStop(this);
 
     /// <summary>The use is over: it may be sent for again from 1 s (real time) to 4 s (game time) from now,
     /// while it walks towards an exit.</summary>
     public void OnUseFacilityEnd()
     {
+        this.CancelInvoke(UseTimeUpCallName);
         SetPhysicsFree(true);
         customerUI?.HideSlider();
         useEndExpression?.Play();

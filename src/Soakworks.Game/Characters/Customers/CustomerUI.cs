@@ -7,8 +7,8 @@ using Soakworks.Game.Shell;
 namespace Soakworks.Game.Characters.Customers;
 
 /// <summary>
-/// The bar over a customer's head: it fills linearly over a use and, when full, ends the use
-/// (<c>tarFacility.CustomerStop</c>). After every frame it turns to the camera's angle.
+/// The bar over a customer's head: it fills linearly over a use (the customer's own timer ends the use).
+/// After every frame it turns to the camera's angle.
 /// </summary>
 public sealed class CustomerUI : Component
 {
@@ -26,7 +26,7 @@ public sealed class CustomerUI : Component
         SetSliderVisible(false);
     }
 
-    /// <summary>Shows the bar and fills it over <paramref name="dur"/> seconds of game time; full ends the use.</summary>
+    /// <summary>Shows the bar and fills it over <paramref name="dur"/> seconds of game time.</summary>
     public void ShowSlider(float dur)
     {
         SetSliderVisible(true);
@@ -34,15 +34,7 @@ public sealed class CustomerUI : Component
         if (customerSlider == null) return;
         customerSlider.value = 0f;
         _fill = world.Tweens.To(customerSlider, static s => s.value, static (s, v) => s.value = v, 1f, dur)
-            .SetEase(Ease.Linear)
-            .OnComplete(static ui => ui.Filled(), this);
-    }
-
-    private void Filled()
-    {
-        var c = customer;
-        if (c == null || c.destroyed) return;
-        c.tarFacility?.CustomerStop(c);
+            .SetEase(Ease.Linear);
     }
 
     /// <summary>Hides the bar and empties it.</summary>

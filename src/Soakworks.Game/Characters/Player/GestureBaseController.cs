@@ -18,7 +18,7 @@ public sealed class GestureBaseController : Component
     public const string BaseName = "Gesture";
     public const string KnobName = "Core";
 
-    public static GestureBaseController? Instance;
+    public static GestureBaseController? Instance => World.Current?.Instances.Get<GestureBaseController>();
 
     /// <summary>UI position of the finger-down point.</summary>
     public Vector2 clickPos;
@@ -37,7 +37,7 @@ public sealed class GestureBaseController : Component
 
     protected override void OnCreate()
     {
-        Instance = this;
+        world.Instances.Set(this);
         var baseObj = FindChild(transform, BaseName);
         if (baseObj != null)
         {
@@ -69,7 +69,7 @@ public sealed class GestureBaseController : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        world.Instances.Clear(this);
     }
 
     protected override void OnUpdate()
@@ -200,5 +200,4 @@ public sealed class GestureBaseController : Component
         return null;
     }
 
-    internal static void ResetStatics() => Instance = null;
 }

@@ -12,7 +12,7 @@ namespace Soakworks.Game.Characters.Player;
 /// </summary>
 public sealed class GestureController : Component
 {
-    public static GestureController? Instance;
+    public static GestureController? Instance => World.Current?.Instances.Get<GestureController>();
 
     /// <summary>How far the knob may leave the base's centre: half the base's width once in play.</summary>
     public float maxRadius = 100f;
@@ -28,7 +28,7 @@ public sealed class GestureController : Component
     public float Horizontal => horizontal;
     public float Vertical => vertical;
 
-    protected override void OnCreate() => Instance = this;
+    protected override void OnCreate() => world.Instances.Set(this);
 
     protected override void OnStart()
     {
@@ -39,7 +39,7 @@ public sealed class GestureController : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        world.Instances.Clear(this);
     }
 
     protected override void OnUpdate() => CopyPosition();
@@ -59,5 +59,4 @@ public sealed class GestureController : Component
         CopyPosition();
     }
 
-    internal static void ResetStatics() => Instance = null;
 }

@@ -24,7 +24,7 @@ public sealed partial class PlayerController : Character
     /// <summary>Vertical distance between two carried items.</summary>
     public const float HandPointSpacing = 0.22f;
 
-    public static PlayerController? Instance { get; private set; }
+    public static PlayerController? Instance => World.Current?.Instances.Get<PlayerController>();
 
     public float moveSpeed = BaseMoveSpeed;
 
@@ -75,7 +75,7 @@ public sealed partial class PlayerController : Character
 
     protected override void OnCreate()
     {
-        Instance = this;
+        world.Instances.Set(this);
         base.OnCreate();
         characterType = CharacterType.Player;
         chatacterCollider ??= GetComponent<CapsuleCollider>();
@@ -91,7 +91,7 @@ public sealed partial class PlayerController : Character
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        world.Instances.Clear(this);
     }
 
     // ---- levels ---------------------------------------------------------------------------------------------
@@ -302,5 +302,4 @@ public sealed partial class PlayerController : Character
         if (go != null && !go.destroyed && go.activeSelf != active) go.SetActive(active);
     }
 
-    internal static void ResetStatics() => Instance = null;
 }

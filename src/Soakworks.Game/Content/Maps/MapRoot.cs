@@ -13,7 +13,7 @@ public sealed class MapRoot : Component
     private readonly List<GameObject> _objects = new();
 
     /// <summary>The live map's root; set when the map is created, cleared with it.</summary>
-    public static MapRoot? Instance { get; private set; }
+    public static MapRoot? Instance => World.Current?.Instances.Get<MapRoot>();
 
     public MapDefinition definition { get; internal set; } = null!;
     public string mapName => definition.mapName;
@@ -21,11 +21,11 @@ public sealed class MapRoot : Component
     /// <summary>The objects made for the file's "objects", in file order.</summary>
     public IReadOnlyList<GameObject> objects => _objects;
 
-    protected override void OnCreate() => Instance = this;
+    protected override void OnCreate() => world.Instances.Set(this);
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        world.Instances.Clear(this);
     }
 
     /// <summary>The points of a group, in file order; empty when the file has none.</summary>
@@ -59,5 +59,4 @@ public sealed class MapRoot : Component
     internal void AddArea(string name, GameObject go) => _areas[name] = go;
     internal void AddObject(GameObject go) => _objects.Add(go);
 
-    internal static void ResetStatics() => Instance = null;
 }
