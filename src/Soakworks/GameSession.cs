@@ -82,7 +82,7 @@ internal sealed class GameSession : IDisposable
             _diskStore = SqliteKeyValueStore.Open(folder, world.WallClock);
             return _diskStore;
         }
-        catch (SaveInUseException e)
+        catch (Exception e) when (e is SaveInUseException or SaveUnusableException)
         {
             fatalError = e.Message;
         }

@@ -38,6 +38,12 @@ internal static class Program
         }
 
         using var session = new GameSession(options, options.headless ? null : Desktop.DesktopHost.InstallServices);
+        // Without a save there is no game to show the reason in: one line, before any window opens.
+        if (session.store == null && session.fatalError != null)
+        {
+            Console.Error.WriteLine($"soakworks: {session.fatalError}");
+            return 1;
+        }
         if (options.benchRender && !options.headless) return Desktop.Bench.RenderBench.Run(session);
         return options.headless ? HeadlessHost.Run(session) : Desktop.DesktopHost.Run(session);
     }

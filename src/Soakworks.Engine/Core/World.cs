@@ -2,6 +2,7 @@ using Soakworks.Engine.Input;
 using Soakworks.Engine.Physics;
 using Soakworks.Engine.Randomness;
 using Soakworks.Engine.Scheduling;
+using Soakworks.Engine.Storage;
 using Soakworks.Engine.Time;
 using Soakworks.Engine.Tweening;
 using Soakworks.Engine.UI;
@@ -73,8 +74,9 @@ public sealed class World
 
     /// <summary>
     /// One frame. Order: clocks, input, pending starts, fixed steps (fixed update, then trigger zones), update,
-    /// delayed calls and routines, tweens, late update, then the end-of-frame commit (destruction, scene swap).
-    /// Structural changes wait for that commit so every hook of a frame sees the same scene. Drawing is the host's.
+    /// delayed calls and routines, tweens, late update, then the end-of-frame commit (destruction, scene swap, and
+    /// the frame's saved changes as one transaction). Structural changes wait for that commit so every hook of a
+    /// frame sees the same scene, and the save on disk is always a state some frame ended in. Drawing is the host's.
     /// </summary>
     public void Tick(float realDeltaSeconds)
     {
@@ -100,6 +102,7 @@ public sealed class World
 
         Lifecycle.FlushDestroys();
         Scenes.CommitPending();
+        Services.TryGet<IKeyValueStore>()?.Commit();
     }
 
     internal void BeginBuilding(Scene scene) => _building = scene;

@@ -3,7 +3,8 @@ namespace Soakworks.Engine.Storage;
 /// <summary>
 /// What both stores share: reads from a cache of every row under one lock, writes that skip a value equal to
 /// the stored one, then hand the row to the store's medium (<see cref="WriteRow"/>, <see cref="DeleteRow"/>)
-/// before the cache takes it. A store in memory has no medium; the disk store writes the row to SQLite.
+/// before the cache takes it. A store in memory has no medium; the disk store queues the row for the frame's
+/// transaction (<see cref="Commit"/>).
 /// </summary>
 public abstract class CachedKeyValueStore : IKeyValueStore
 {
@@ -81,6 +82,9 @@ public abstract class CachedKeyValueStore : IKeyValueStore
             Cache.Set(key, value);
         }
     }
+
+    /// <summary>Nothing to make durable in the base: a store in memory is done when the cache has the value.</summary>
+    public virtual bool Commit() => true;
 
     /// <summary>Runs under the lock before every write or delete (the disk store refuses one once closed).</summary>
     private protected virtual void BeforeWrite() { }

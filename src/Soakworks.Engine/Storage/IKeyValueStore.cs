@@ -7,12 +7,16 @@ public enum StoreValueKind
     Int = 1,
     Float = 2,
     Text = 3,
+
+    /// <summary>A row on disk of a form this store does not read (a kept backup of one); every getter gives its default.</summary>
+    Other = 4,
 }
 
 /// <summary>
-/// The persistent store of named integers, floats and texts. Every write is durable when the call returns, so
-/// callers never flush and nothing needs saving at exit. A getter of a key that is absent, or that holds another
-/// kind of value, returns the default it was given.
+/// The persistent store of named integers, floats and texts. Every write is seen by every read at once; the
+/// frame loop makes a frame's writes durable together with <see cref="Commit"/>, so callers never flush and nothing
+/// needs saving at exit. A getter of a key that is absent, or that holds another kind of value, returns the default
+/// it was given.
 /// </summary>
 public interface IKeyValueStore
 {
@@ -33,4 +37,11 @@ public interface IKeyValueStore
 
     /// <summary>The stored keys that start with <paramref name="prefix"/> (all keys for ""), in ordinal order.</summary>
     IReadOnlyList<string> Keys(string prefix = "");
+
+    /// <summary>
+    /// Makes every change since the last commit durable, all together or none of them; a refused set stays pending
+    /// and goes again at the next commit. The frame loop calls it at the end of every frame. True when nothing is
+    /// left pending.
+    /// </summary>
+    bool Commit() => true;
 }

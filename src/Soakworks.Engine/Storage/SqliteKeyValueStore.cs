@@ -6,10 +6,12 @@ using Soakworks.Engine.Time;
 namespace Soakworks.Engine.Storage;
 
 /// <summary>
-/// The save on disk: one SQLite file, one row per key with its kind. WAL journal with synchronous=NORMAL and no
-/// explicit transaction, so every write is committed to the journal file before the call returns: a killed
-/// process loses nothing it already wrote (only a power cut can lose the last moments). Reads come from a cache
-/// filled at open; this process is the only writer, guarded by an exclusive lock file held while it is open.
+/// The save on disk: one SQLite file, one row per key with its kind, in the WAL journal with synchronous=NORMAL.
+/// Reads come from a cache filled at open, so every write is seen at once; the rows themselves wait for
+/// <see cref="Commit"/>, which the frame loop calls at the end of every frame and which writes them as one
+/// transaction. A killed process therefore loses at most its last frame, and the file always holds a state that
+/// existed (a payment never lands without its balance). A refused commit (disk full, read-only) keeps every row
+/// pending and tries the whole set again. This process is the only writer, guarded by an exclusive lock file.
 /// </summary>
 public sealed class SqliteKeyValueStore : CachedKeyValueStore, IDisposable
 {
@@ -17,19 +19,36 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore, IDisposable
     public const string LockFileName = "soakworks.lock";
     private const string DamagedSuffix = ".damaged-";
 
+    /// <summary>Marks a file as a Soakworks save (PRAGMA application_id): "SOAK".</summary>
+    public const int ApplicationId = 0x534F414B;
+
+    /// <summary>The save format this build writes (PRAGMA user_version); a file with a higher one is left alone.</summary>
+    public const int FormatVersion = 1;
+
     private const string CreateTableSql =
         "CREATE TABLE IF NOT EXISTS kv (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID;";
     private const string TableShapeSql = "SELECT name FROM pragma_table_info('kv') ORDER BY cid;";
-    private const string SelectAllSql = "SELECT key, kind, value FROM kv;";
+    private const string OtherTablesSql =
+        "SELECT name FROM sqlite_master WHERE type IN ('table', 'view') AND name <> 'kv' AND name NOT LIKE 'sqlite!_%' ESCAPE '!' ORDER BY name;";
+    private const string SelectAllSql = "SELECT key, typeof(key), kind, value, typeof(value) FROM kv;";
     private const string UpsertSql =
         "INSERT INTO kv (key, kind, value) VALUES ($key, $kind, $value) " +
         "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value;";
     private const string DeleteSql = "DELETE FROM kv WHERE key = $key;";
+    private const string CopyRowSql = "INSERT OR REPLACE INTO kv (key, kind, value) SELECT $to, kind, value FROM kv WHERE key = $from;";
 
     // SQLite result codes that mean "this file is not a sound store of ours".
     private const int SqliteError = 1;     // our fixed statements failing: a foreign schema
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADb = 26;
+    private const int SqliteReadOnly = 8;  // also a hot rollback journal seen from a read-only connection
+    private const int SqliteFull = 13;
+
+    /// <summary>While commits are refused, the pending set is tried again this often rather than every frame.</summary>
+    public static readonly TimeSpan RetryInterval = TimeSpan.FromSeconds(1);
+
+    /// <summary>The journal is folded into the file and emptied at open, at close and this often in between.</summary>
+    public static readonly TimeSpan CheckpointInterval = TimeSpan.FromMinutes(3);
 
     private FileStream? _lockFile;
     private SqliteConnection? _connection;
@@ -37,7 +56,18 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore, IDisposable
     private SqliteParameter? _upsertKey, _upsertKind, _upsertValue;
     private SqliteCommand? _delete;
     private SqliteParameter? _deleteKey;
+    private SqliteCommand? _begin, _commit, _rollback, _checkpoint;
+
+    // The rows written since the last commit, each key once (its latest value), in the order first written.
+    private readonly List<PendingRow> _pending = new();
+    private readonly Dictionary<string, int> _pendingIndex = new(StringComparer.Ordinal);
     private bool _writeFailing;
+    private long _retryAt, _lastCheckpoint;
+
+    /// <summary>The wait between tries of a refused set (tests shorten it).</summary>
+    internal TimeSpan retryInterval = RetryInterval;
+
+    private readonly record struct PendingRow(string key, StoredValue value, bool delete);
 
     private SqliteKeyValueStore(string folder)
     {
@@ -51,11 +81,24 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore, IDisposable
     /// <summary>Where a damaged store file was moved at open, or null when the file was sound.</summary>
     public string? DamagedBackupPath { get; private set; }
 
+    /// <summary>Rows written but not yet committed.</summary>
+    public int PendingCount
+    {
+        get { lock (Sync) return _pending.Count; }
+    }
+
+    /// <summary>True from a refused commit until one succeeds again.</summary>
+    public bool WritesFailing
+    {
+        get { lock (Sync) return _writeFailing; }
+    }
+
     /// <summary>
     /// Opens (or creates) the store in <paramref name="dataFolder"/>, creating the folder if missing.
-    /// A damaged or foreign file is moved aside to a dated backup and a fresh store is started.
+    /// A damaged file, or another program's, is moved aside to a dated backup and a fresh store is started.
     /// </summary>
     /// <exception cref="SaveInUseException">another process has the folder open.</exception>
+    /// <exception cref="SaveUnusableException">the save path holds something that cannot be a save; nothing was changed.</exception>
     public static SqliteKeyValueStore Open(string dataFolder, IWallClock? clock = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
@@ -78,6 +121,8 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore, IDisposable
     private static FileStream AcquireLock(string folder)
     {
         var path = Path.Combine(folder, LockFileName);
+        if (SaveFileKind.Problem(path) is { } problem)
+            throw new SaveUnusableException($"The save lock {path} {problem}; nothing was changed. Move it away, or use another save folder.");
         try
         {
             var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
@@ -104,48 +149,117 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore, IDisposable
 
     private void OpenDatabase(IWallClock clock)
     {
-        var damage = FindDamage();
-        if (damage != null) MoveAside(damage, clock);
+        CheckFiles();
         try
         {
-            Connect();
+            RollBackHotJournal();
+            var damage = FindDamage();
+            if (damage != null) MoveAside(damage, clock);
+            try
+            {
+                Connect();
+            }
+            catch (SqliteException ex) when (IsDamage(ex) && DamagedBackupPath == null)
+            {
+                // Damage the read-only check could not see; the file is moved aside as it is now.
+                Disconnect();
+                MoveAside(ex.Message, clock);
+                Connect();
+            }
         }
-        catch (SqliteException ex) when (IsDamage(ex) && DamagedBackupPath == null)
+        catch (SqliteException ex)
         {
-            // Damage the read-only check could not see; the file is moved aside as it is now.
             Disconnect();
-            MoveAside(ex.Message, clock);
-            Connect();
+            throw new SaveUnusableException($"The save {DatabasePath} cannot be opened ({OneLine(ex.Message)}); nothing was changed.", ex);
         }
     }
+
+    /// <summary>The save and its journal files must be regular files this process may read and write.</summary>
+    private void CheckFiles()
+    {
+        foreach (var suffix in new[] { "", "-wal", "-shm", "-journal" })
+        {
+            var path = DatabasePath + suffix;
+            if (SaveFileKind.Problem(path) is { } problem)
+                throw new SaveUnusableException($"The save {path} {problem}; nothing was changed. Move it away, or use another save folder.");
+            if (!File.Exists(path)) continue;
+            try
+            {
+                using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite);
+            }
+            catch (Exception ex) when (ex is UnauthorizedAccessException or IOException)
+            {
+                throw new SaveUnusableException($"The save {path} cannot be read and written by this user ({OneLine(ex.Message)}); nothing was changed.", ex);
+            }
+        }
+    }
+
+    private static string OneLine(string message) => message.Replace('\n', ' ').Replace('\r', ' ').Trim().TrimEnd('.');
 
     private static bool IsDamage(SqliteException ex) =>
         ex.SqliteErrorCode is SqliteError or SqliteCorrupt or SqliteNotADb;
 
     /// <summary>
-    /// Why the existing file is not a sound store, or null. Runs on a read-only connection: closing a writable
-    /// one would fold in or delete the journal, and the backup must be the files exactly as they were.
+    /// A rollback journal left by a cut-short change is rolled back by SQLite on the first read of a writable
+    /// connection; a read-only one can only refuse. The file then holds the state before that change.
+    /// </summary>
+    private void RollBackHotJournal()
+    {
+        var journal = new FileInfo(DatabasePath + "-journal");
+        if (!journal.Exists || journal.Length == 0 || !File.Exists(DatabasePath)) return;
+        try
+        {
+            _connection = new SqliteConnection(ConnectionString(SqliteOpenMode.ReadWrite));
+            _connection.Open();
+            Scalar("SELECT count(*) FROM sqlite_master;");
+            if (!File.Exists(journal.FullName) || new FileInfo(journal.FullName).Length == 0)
+                Log.Info($"The save {DatabasePath} had a change cut short; SQLite rolled it back from its journal.");
+        }
+        catch (SqliteException ex) when (IsDamage(ex))
+        {
+            // The damage check below names it.
+        }
+        finally
+        {
+            Disconnect();
+        }
+    }
+
+    private string ConnectionString(SqliteOpenMode mode) => new SqliteConnectionStringBuilder
+    {
+        DataSource = DatabasePath,
+        Mode = mode,
+        Cache = SqliteCacheMode.Private,
+        // Without pooling, closing really closes the file; the lock file already keeps others out.
+        Pooling = false,
+    }.ConnectionString;
+
+    /// <summary>
+    /// Why the existing file is not a sound store of ours, or null. Runs on a read-only connection: closing a
+    /// writable one would fold in or delete the journal, and the backup must be the files exactly as they were.
     /// </summary>
     private string? FindDamage()
     {
         var info = new FileInfo(DatabasePath);
         if (!info.Exists || info.Length == 0) return null;
-        var builder = new SqliteConnectionStringBuilder
-        {
-            DataSource = DatabasePath,
-            Mode = SqliteOpenMode.ReadOnly,
-            Cache = SqliteCacheMode.Private,
-            Pooling = false,
-        };
+        if (PageProblem(info) is { } pages) return pages;
         try
         {
-            _connection = new SqliteConnection(builder.ConnectionString);
+            _connection = new SqliteConnection(ConnectionString(SqliteOpenMode.ReadOnly));
             _connection.Open();
             var check = Scalar("PRAGMA quick_check;");
             if (!string.Equals(check, "ok", StringComparison.Ordinal)) return "integrity check: " + check;
+            long app = long.Parse(Scalar("PRAGMA application_id;"), CultureInfo.InvariantCulture);
+            if (app != 0 && app != ApplicationId)
+                return $"it belongs to another program (application id 0x{app:X8})";
+            var others = Column(OtherTablesSql);
+            if (others.Count > 0) return "it holds another program's tables (" + string.Join(", ", others) + ")";
             var columns = Column(TableShapeSql);
             if (columns.Count > 0 && !(columns.Count == 3 && columns[0] == "key" && columns[1] == "kind" && columns[2] == "value"))
                 return "its table kv has the columns " + string.Join(", ", columns);
+            long version = long.Parse(Scalar("PRAGMA user_version;"), CultureInfo.InvariantCulture);
+            if (app == ApplicationId && version > FormatVersion)
+                throw new SaveUnusableException($"The save {DatabasePath} was written by a newer Soakworks (save format {version}; this one reads up to {FormatVersion}); it was left as it is.");
             return null;
         }
         catch (SqliteException ex) when (IsDamage(ex))
@@ -158,18 +272,24 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore, IDisposable
         }
     }
 
+    /// <summary>A file cut short inside a page reads as sound to SQLite, with values silently changed.</summary>
+    private static string? PageProblem(FileInfo info)
+    {
+        var header = new byte[100];
+        int read;
+        using (var f = new FileStream(info.FullName, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
+            read = f.ReadAtLeast(header, header.Length, throwOnEndOfStream: false);
+        if (read < header.Length || !header.AsSpan(0, 16).SequenceEqual("SQLite format 3\0"u8)) return null; // SQLite names it
+        int pageSize = (header[16] << 8) | header[17];
+        if (pageSize == 1) pageSize = 65536;
+        if (pageSize < 512 || info.Length % pageSize == 0) return null;
+        return $"its size, {info.Length} bytes, is not a whole number of its {pageSize}-byte pages: it was cut short";
+    }
+
     private void Connect()
     {
         Cache.Clear();
-        var builder = new SqliteConnectionStringBuilder
-        {
-            DataSource = DatabasePath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Cache = SqliteCacheMode.Private,
-            // Without pooling, closing really closes the file; the lock file already keeps others out.
-            Pooling = false,
-        };
-        _connection = new SqliteConnection(builder.ConnectionString);
+        _connection = new SqliteConnection(ConnectionString(SqliteOpenMode.ReadWriteCreate));
         _connection.Open();
 
         var mode = Scalar("PRAGMA journal_mode=WAL;");
@@ -177,8 +297,11 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore, IDisposable
             Log.Warning($"The save {DatabasePath} could not switch to the WAL journal (it uses '{mode}'); writes stay durable but slower.");
         Execute("PRAGMA synchronous=NORMAL;");
         Execute(CreateTableSql);
-        LoadRows();
+        if (Scalar("PRAGMA application_id;") != ApplicationId.ToString(CultureInfo.InvariantCulture))
+            Execute($"PRAGMA application_id={ApplicationId}; PRAGMA user_version={FormatVersion};");
         PrepareWrites();
+        LoadRows();
+        Checkpoint();
     }
 
     private string Scalar(string sql)
@@ -205,47 +328,197 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore, IDisposable
         cmd.ExecuteNonQuery();
     }
 
+    private SqliteCommand Prepared(string sql)
+    {
+        var cmd = _connection!.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.Prepare();
+        return cmd;
+    }
+
+    /// <summary>One row as SQLite holds it: kind and value in their stored types (texts as their bytes).</summary>
+    private sealed record DiskRow(string key, object? kind, object? value, string valueType);
+
+    /// <summary>
+    /// Fills the cache. A row this store cannot read as it stands (a blob, a NULL, a number out of range, a text
+    /// that is not UTF-8, an unknown kind) is first copied exactly as it is to a backup key, so nothing a later
+    /// write does can lose it; the key then reads as absent, clamped or with replacement characters.
+    /// </summary>
     private void LoadRows()
     {
-        using var cmd = _connection!.CreateCommand();
-        cmd.CommandText = SelectAllSql;
-        using var reader = cmd.ExecuteReader();
-        while (reader.Read())
+        var rows = new Dictionary<string, DiskRow>(StringComparer.Ordinal);
+        using (var cmd = _connection!.CreateCommand())
         {
-            if (reader.IsDBNull(0)) continue;
-            var key = reader.GetString(0);
-            var kind = reader.IsDBNull(1) ? -1 : reader.GetInt64(1);
-            var value = reader.GetValue(2);
-            if (TryDecode(kind, value, out var stored)) Cache.Set(key, stored);
-            else Log.Warning($"The saved value of '{key}' has an unknown form (kind {kind}); it is left in the save and reads as absent.");
+            cmd.CommandText = SelectAllSql;
+            using var reader = cmd.ExecuteReader();
+            while (reader.Read())
+            {
+                if (reader.GetString(1) != "text")
+                {
+                    Log.Warning($"The save {DatabasePath} has a row whose key is not a text; it is left as it is.");
+                    continue;
+                }
+                var key = reader.GetString(0);
+                object? kind = reader.IsDBNull(2) ? null : reader.GetValue(2);
+                var type = reader.GetString(4);
+                object? value = type switch
+                {
+                    "integer" => reader.GetInt64(3),
+                    "real" => reader.GetDouble(3),
+                    "text" or "blob" => reader.GetFieldValue<byte[]>(3),
+                    _ => null,
+                };
+                rows[key] = new DiskRow(key, kind, value, type);
+            }
+        }
+
+        List<(string from, string to, string warning)>? backups = null;
+        foreach (var row in new List<DiskRow>(rows.Values))
+        {
+            var read = Decode(row, out var stored, out var fault);
+            if (read == RowRead.Exact)
+            {
+                Cache.Set(row.key, stored);
+                continue;
+            }
+            if (IsBackupKey(row.key))
+            {
+                // A kept copy of an unreadable row: it stays exactly as it is.
+                Cache.Set(row.key, new StoredValue(StoreValueKind.Other, 0, 0f, null));
+                continue;
+            }
+            if (read != RowRead.Absent) Cache.Set(row.key, stored);
+            var backup = BackupKeyFor(rows, row);
+            string reads = read switch
+            {
+                RowRead.Clamped => $"it reads as {Describe(stored)}",
+                RowRead.Replaced => "it reads with replacement characters",
+                _ => "it reads as absent",
+            };
+            (backups ??= new()).Add((row.key, backup, $"The saved value of '{row.key}' {fault}; {reads}, and the stored value is kept as it was under '{backup}'."));
+        }
+        if (backups == null) return;
+
+        using var copy = _connection.CreateCommand();
+        copy.CommandText = CopyRowSql;
+        var from = copy.Parameters.Add("$from", SqliteType.Text);
+        var to = copy.Parameters.Add("$to", SqliteType.Text);
+        try
+        {
+            Execute("BEGIN;");
+            foreach (var (f, t, _) in backups)
+            {
+                from.Value = f;
+                to.Value = t;
+                copy.ExecuteNonQuery();
+                Cache.Set(t, new StoredValue(StoreValueKind.Other, 0, 0f, null));
+            }
+            Execute("COMMIT;");
+            foreach (var b in backups) Log.Warning(b.warning);
+        }
+        catch (SqliteException ex)
+        {
+            TryRollback();
+            foreach (var b in backups) Cache.Remove(b.to);
+            Log.Error($"The save {DatabasePath} could not keep copies of {backups.Count} unreadable values ({OneLine(ex.Message)}); they stay on disk until the game writes those keys.");
         }
     }
 
-    private static bool TryDecode(long kind, object value, out StoredValue stored)
+    private enum RowRead { Exact, Clamped, Replaced, Absent }
+
+    private static readonly System.Text.UTF8Encoding StrictUtf8 = new(false, true);
+
+    private static RowRead Decode(DiskRow row, out StoredValue stored, out string fault)
     {
         stored = default;
+        fault = "";
+        long kind = row.kind is long k ? k : -1;
         switch (kind)
         {
-            case (long)StoreValueKind.Int when value is long l && l is >= int.MinValue and <= int.MaxValue:
-                stored = StoredValue.OfInt((int)l);
-                return true;
-            case (long)StoreValueKind.Float when value is double d:
+            case (long)StoreValueKind.Int when row.value is long l:
+                if (l is >= int.MinValue and <= int.MaxValue)
+                {
+                    stored = StoredValue.OfInt((int)l);
+                    return RowRead.Exact;
+                }
+                stored = StoredValue.OfInt(l < 0 ? int.MinValue : int.MaxValue);
+                fault = $"is out of range ({l})";
+                return RowRead.Clamped;
+            case (long)StoreValueKind.Float when row.value is double d:
+                if (double.IsFinite(d) && Math.Abs(d) > float.MaxValue)
+                {
+                    stored = StoredValue.OfFloat(d < 0 ? -float.MaxValue : float.MaxValue);
+                    fault = $"is out of range ({d.ToString("R", CultureInfo.InvariantCulture)})";
+                    return RowRead.Clamped;
+                }
                 stored = StoredValue.OfFloat((float)d);
-                return true;
-            case (long)StoreValueKind.Float when value is long l:
+                return RowRead.Exact;
+            case (long)StoreValueKind.Float when row.value is long l:
                 stored = StoredValue.OfFloat(l);
-                return true;
-            case (long)StoreValueKind.Float when value is DBNull:
+                return RowRead.Exact;
+            case (long)StoreValueKind.Float when row.valueType == "null":
                 // SQLite stores NaN as NULL.
                 stored = StoredValue.OfFloat(float.NaN);
-                return true;
-            case (long)StoreValueKind.Text when value is string s:
-                stored = StoredValue.OfText(s);
-                return true;
+                return RowRead.Exact;
+            case (long)StoreValueKind.Text when row.valueType == "text":
+            {
+                var bytes = (byte[])row.value!;
+                try
+                {
+                    stored = StoredValue.OfText(StrictUtf8.GetString(bytes));
+                    return RowRead.Exact;
+                }
+                catch (System.Text.DecoderFallbackException)
+                {
+                    stored = StoredValue.OfText(System.Text.Encoding.UTF8.GetString(bytes));
+                    fault = "is a text that is not valid UTF-8";
+                    return RowRead.Replaced;
+                }
+            }
             default:
-                return false;
+                fault = $"has an unknown form (kind {row.kind ?? "NULL"}, {DescribeValue(row)})";
+                return RowRead.Absent;
         }
     }
+
+    private static string DescribeValue(DiskRow row) => row.valueType switch
+    {
+        "blob" => $"a blob of {((byte[])row.value!).Length} bytes",
+        "text" => $"a text of {((byte[])row.value!).Length} bytes",
+        "null" => "NULL",
+        _ => $"the {row.valueType} {Convert.ToString(row.value, CultureInfo.InvariantCulture)}",
+    };
+
+    private static string Describe(in StoredValue v) => v.Kind == StoreValueKind.Int
+        ? v.Int.ToString(CultureInfo.InvariantCulture)
+        : v.Float.ToString("R", CultureInfo.InvariantCulture);
+
+    /// <summary>key.bad, key.bad2 …: backups the store and <see cref="RecordStore"/> keep.</summary>
+    private static bool IsBackupKey(string key)
+    {
+        int at = key.LastIndexOf(RecordStore.BackupSuffix, StringComparison.Ordinal);
+        if (at < 0) return false;
+        for (int i = at + RecordStore.BackupSuffix.Length; i < key.Length; i++)
+            if (!char.IsAsciiDigit(key[i])) return false;
+        return true;
+    }
+
+    /// <summary>key.bad, or the first of key.bad2, key.bad3 … that is free or already holds this very row.</summary>
+    private static string BackupKeyFor(Dictionary<string, DiskRow> rows, DiskRow row)
+    {
+        var candidate = row.key + RecordStore.BackupSuffix;
+        for (int n = 2; rows.TryGetValue(candidate, out var there); n++)
+        {
+            if (SameStored(there, row)) break;
+            candidate = row.key + RecordStore.BackupSuffix + n.ToString(CultureInfo.InvariantCulture);
+        }
+        rows.TryAdd(candidate, row with { key = candidate });
+        return candidate;
+    }
+
+    private static bool SameStored(DiskRow a, DiskRow b) =>
+        Equals(a.kind, b.kind) && a.valueType == b.valueType &&
+        (a.value is byte[] x && b.value is byte[] y ? x.AsSpan().SequenceEqual(y) : Equals(a.value, b.value));
 
     private void PrepareWrites()
     {
@@ -264,6 +537,11 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore, IDisposable
         _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
         _deleteKey.Value = "";
         _delete.Prepare();
+
+        _begin = Prepared("BEGIN IMMEDIATE;");
+        _commit = Prepared("COMMIT;");
+        _rollback = Prepared("ROLLBACK;");
+        _checkpoint = Prepared("PRAGMA wal_checkpoint(TRUNCATE);");
     }
 
     private void MoveAside(string reason, IWallClock clock)
@@ -275,17 +553,105 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore, IDisposable
 
         File.Move(DatabasePath, backup);
         // The journal files belong with the file they journal; keep them together under the backup's name.
-        foreach (var suffix in new[] { "-wal", "-shm" })
+        foreach (var suffix in new[] { "-wal", "-shm", "-journal" })
         {
             if (File.Exists(DatabasePath + suffix)) File.Move(DatabasePath + suffix, backup + suffix);
         }
         DamagedBackupPath = backup;
-        Log.Warning($"The save {DatabasePath} is damaged or not a save ({reason.Trim().TrimEnd('.')}); it was moved to {backup} and a fresh save was started.");
+        Log.Warning($"The save {DatabasePath} is damaged or not a save ({OneLine(reason)}); it was moved to {backup} and a fresh save was started.");
     }
 
     private protected override void BeforeWrite() => EnsureOpen();
 
-    private protected override void WriteRow(string key, in StoredValue value)
+    private protected override void WriteRow(string key, in StoredValue value) => Queue(new PendingRow(key, value, false));
+
+    private protected override void DeleteRow(string key) => Queue(new PendingRow(key, default, true));
+
+    private void Queue(in PendingRow row)
+    {
+        if (_pendingIndex.TryGetValue(row.key, out int at)) _pending[at] = row;
+        else
+        {
+            _pendingIndex[row.key] = _pending.Count;
+            _pending.Add(row);
+        }
+    }
+
+    /// <summary>
+    /// Writes every pending row in one transaction. Nothing pending costs nothing. A refused set is rolled back
+    /// whole and kept; when the disk is full the journal is folded in and emptied first, then the set goes once
+    /// more. While refusals go on, the set is tried again at most every <see cref="RetryInterval"/>.
+    /// </summary>
+    public override bool Commit()
+    {
+        lock (Sync) return CommitPending(force: false);
+    }
+
+    private bool CommitPending(bool force)
+    {
+        if (_pending.Count == 0) return true;
+        if (_connection == null) return false;
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (_writeFailing && !force && now < _retryAt) return false;
+
+        if (!TryWritePending(out var error) && !(error.SqliteErrorCode == SqliteFull && Checkpoint() && TryWritePending(out error)))
+        {
+            if (!_writeFailing)
+            {
+                _writeFailing = true;
+                Log.Error($"The save {DatabasePath} refuses writes ({OneLine(error.Message)}); the game goes on and keeps its changes to write them all at once when it can.");
+            }
+            _retryAt = now + (long)(retryInterval.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
+            return false;
+        }
+        _pending.Clear();
+        _pendingIndex.Clear();
+        if (_writeFailing)
+        {
+            _writeFailing = false;
+            Log.Info($"The save {DatabasePath} accepts writes again; every change is saved.");
+        }
+        if (now - _lastCheckpoint > (long)(CheckpointInterval.TotalSeconds * System.Diagnostics.Stopwatch.Frequency)) Checkpoint();
+        return true;
+    }
+
+    private bool TryWritePending(out SqliteException error)
+    {
+        error = null!;
+        try
+        {
+            _begin!.ExecuteNonQuery();
+            for (int i = 0; i < _pending.Count; i++)
+            {
+                var row = _pending[i];
+                if (row.delete) RunDelete(row.key);
+                else RunUpsert(row.key, row.value);
+            }
+            _commit!.ExecuteNonQuery();
+            return true;
+        }
+        catch (SqliteException ex)
+        {
+            error = ex;
+            TryRollback();
+            return false;
+        }
+    }
+
+    private void TryRollback()
+    {
+        try
+        {
+            if (_rollback != null) _rollback.ExecuteNonQuery();
+            else Execute("ROLLBACK;");
+        }
+        catch (SqliteException)
+        {
+            // SQLite already rolled back (a full disk or an I/O error ends the transaction itself).
+        }
+    }
+
+    private void RunUpsert(string key, in StoredValue value)
     {
         _upsertKey!.Value = key;
         _upsertKind!.Value = (long)value.Kind;
@@ -305,35 +671,28 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore, IDisposable
                 _upsertValue.Value = value.Text!;
                 break;
         }
-        // A refused write still goes into the cache so this session stays consistent; Run has logged it.
-        Run(_upsert!, key);
+        _upsert!.ExecuteNonQuery();
     }
 
-    private protected override void DeleteRow(string key)
+    private void RunDelete(string key)
     {
         _deleteKey!.Value = key;
-        Run(_delete!, key);
+        _delete!.ExecuteNonQuery();
     }
 
-    /// <summary>Runs one autocommitted statement. A refused write (disk full, read-only) is logged, not thrown.</summary>
-    private void Run(SqliteCommand command, string key)
+    /// <summary>Folds the journal into the file and empties it, so the file alone is the save. False when refused.</summary>
+    private bool Checkpoint()
     {
+        _lastCheckpoint = System.Diagnostics.Stopwatch.GetTimestamp();
         try
         {
-            command.ExecuteNonQuery();
-            if (_writeFailing)
-            {
-                _writeFailing = false;
-                Log.Info($"The save {DatabasePath} accepts writes again.");
-            }
+            _checkpoint?.ExecuteNonQuery();
+            return true;
         }
-        catch (SqliteException ex)
+        catch (SqliteException)
         {
-            if (!_writeFailing)
-            {
-                _writeFailing = true;
-                Log.Error($"The save {DatabasePath} refused a write of '{key}' ({ex.Message}); this session keeps running but recent changes may not be saved.");
-            }
+            // A full disk may refuse it too; the journal still holds every committed change.
+            return false;
         }
     }
 
@@ -355,16 +714,26 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore, IDisposable
     {
         _upsert?.Dispose();
         _delete?.Dispose();
-        _upsert = _delete = null;
+        _begin?.Dispose();
+        _commit?.Dispose();
+        _rollback?.Dispose();
+        _checkpoint?.Dispose();
+        _upsert = _delete = _begin = _commit = _rollback = _checkpoint = null;
         _connection?.Dispose();
         _connection = null;
     }
 
-    /// <summary>Closes the file (SQLite folds the journal back in) and releases the folder.</summary>
+    /// <summary>Commits what is pending, folds the journal into the file and closes it, then releases the folder.</summary>
     public void Dispose()
     {
         lock (Sync)
         {
+            if (_connection != null && _upsert != null)
+            {
+                if (!CommitPending(force: true))
+                    Log.Error($"The save {DatabasePath} is closing with {_pending.Count} changes it could not write; the file holds the state of the last commit.");
+                Checkpoint();
+            }
             Disconnect();
             _lockFile?.Dispose();
             _lockFile = null;

@@ -51,11 +51,12 @@ public sealed class SqliteStoreTests : IDisposable
     public void WhatAKilledProcessLeavesOnDiskHoldsEveryWrite()
     {
         // The files as they are on disk while the writer is still running and has closed nothing: exactly what a
-        // kill -9 leaves behind. No checkpoint, no close, no flush happened.
+        // kill -9 leaves behind after the frame's commit. No checkpoint, no close, no flush happened.
         using var crash = new TempFolder();
         using (var s = SqliteKeyValueStore.Open(_folder.Path))
         {
             WriteSample(s);
+            s.Commit();
             foreach (var name in new[] { SqliteKeyValueStore.FileName, SqliteKeyValueStore.FileName + "-wal" })
             {
                 if (File.Exists(_folder.File(name))) File.Copy(_folder.File(name), crash.File(name));
@@ -71,6 +72,7 @@ public sealed class SqliteStoreTests : IDisposable
     {
         using var first = SqliteKeyValueStore.Open(_folder.Path);
         first.SetInt("Scene1/moneyCount", 80);
+        first.Commit();
         var before = DiskImage();
 
         var ex = Assert.Throws<SaveInUseException>(() => SqliteKeyValueStore.Open(_folder.Path));
@@ -103,6 +105,9 @@ public sealed class SqliteStoreTests : IDisposable
         "header overwritten",
         "table page scrambled",
         "foreign table shape",
+        "another program's application id",
+        "another program's tables",
+        "cut short inside a page",
     };
 
     [Theory, MemberData(nameof(DamageCases))]
@@ -157,13 +162,13 @@ public sealed class SqliteStoreTests : IDisposable
                 File.WriteAllText(db, "this is a note, not a save\n");
                 return;
             case "foreign table shape":
-                using (var c = new SqliteConnection($"Data Source={db};Pooling=False"))
-                {
-                    c.Open();
-                    using var cmd = c.CreateCommand();
-                    cmd.CommandText = "CREATE TABLE kv (name TEXT, data BLOB); INSERT INTO kv VALUES ('x', x'00');";
-                    cmd.ExecuteNonQuery();
-                }
+                RawSql(db, "CREATE TABLE kv (name TEXT, data BLOB); INSERT INTO kv VALUES ('x', x'00');");
+                return;
+            case "another program's application id":
+                RawSql(db, "PRAGMA application_id=1234; CREATE TABLE kv (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID;");
+                return;
+            case "another program's tables":
+                RawSql(db, "CREATE TABLE notes (id INTEGER PRIMARY KEY, body TEXT); INSERT INTO notes (body) VALUES ('mine');");
                 return;
         }
 
@@ -173,8 +178,22 @@ public sealed class SqliteStoreTests : IDisposable
             for (int i = 0; i < 400; i++) s.SetString("Scene1/Key" + i, new string('x', 100));
         }
         using var f = new FileStream(db, FileMode.Open, FileAccess.ReadWrite);
+        if (damage == "cut short inside a page")
+        {
+            f.SetLength(f.Length - 100);
+            return;
+        }
         var junk = Enumerable.Range(0, 4096).Select(i => (byte)(i * 37 + 11)).ToArray();
         f.Position = damage == "header overwritten" ? 0 : 4096 * 2;
         f.Write(junk, 0, damage == "header overwritten" ? 100 : 4096);
+    }
+
+    internal static void RawSql(string db, string sql)
+    {
+        using var c = new SqliteConnection($"Data Source={db};Pooling=False");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
     }
 }
