@@ -2,7 +2,10 @@ using System.Globalization;
 
 namespace Soakworks.Cli;
 
-/// <summary>The command line. Every option is documented in <see cref="Usage"/> and the README.</summary>
+/// <summary>
+/// The command line. Every option is documented in <see cref="Usage"/> and the README; every number has a finite
+/// range stated there, and an empty or blank value is a bad value like any other.
+/// </summary>
 internal sealed class GameOptions
 {
     public string? map { get; private set; }
@@ -29,12 +32,12 @@ internal sealed class GameOptions
           --data-dir DIR      where the save lives; default: the user's data folder
           --headless          run without a window, 60 simulated frames per game second, as fast as it can
           --autoplay          a bot plays through the joystick and the buttons
-          --seconds N         stop after N game seconds and exit 0
-          --speed K           game speed multiplier (1, 2 or 3 are the game's own; any K > 0 works)
-          --seed S            seed of the game's one random source (integer)
+          --seconds N         stop after N game seconds and exit 0 (0.001 to 10000000)
+          --speed K           game speed multiplier, 0.1 to 20 (1, 2 and 3 are the game's own)
+          --seed S            seed of the game's one random source (an integer, -2147483648 to 2147483647)
           --screenshot FILE   write a PNG of the game view after --frames frames, then exit
-          --frames N          frames to run before the screenshot (default 120)
-          --report FILE       write a JSON summary of the run at exit
+          --frames N          frames to run, 1 to 100000000 (before the screenshot: default 120)
+          --report FILE       write a JSON summary of the run at exit (the folder must exist)
           --ads               turn on the simulated ad network (off by default)
           --dev               debug aids on letter keys
           --uncapped          lift the 60 FPS cap (for measuring)
@@ -42,6 +45,10 @@ internal sealed class GameOptions
           --help              show this text
           --version           print the version and exit
         """;
+
+    public const double MinSeconds = 0.001, MaxSeconds = 10_000_000;
+    public const double MinSpeed = 0.1, MaxSpeed = 20;
+    public const int MaxFrames = 100_000_000;
 
     /// <summary>Parses the arguments; on a bad one returns null and sets <paramref name="error"/> to one line naming it.</summary>
     public static GameOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -55,6 +62,9 @@ internal sealed class GameOptions
             {
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     throw new OptionException($"option {a} needs a value");
+                // An empty value is not "no option": --data-dir "" must never mean the default save.
+                if (string.IsNullOrWhiteSpace(args[i + 1]))
+                    throw new OptionException($"option {a} needs a value, not an empty text");
                 return args[++i];
             }
             try
@@ -65,11 +75,11 @@ internal sealed class GameOptions
                     case "--data-dir": o.dataDir = Value(); break;
                     case "--headless": o.headless = true; break;
                     case "--autoplay": o.autoplay = true; break;
-                    case "--seconds": o.seconds = Number(a, Value(), min: 0, allowZero: false); break;
-                    case "--speed": o.speed = (float)Number(a, Value(), min: 0, allowZero: false); break;
-                    case "--seed": o.seed = Integer(a, Value()); o.seedGiven = true; break;
+                    case "--seconds": o.seconds = Number(a, Value(), MinSeconds, MaxSeconds); break;
+                    case "--speed": o.speed = (float)Number(a, Value(), MinSpeed, MaxSpeed); break;
+                    case "--seed": o.seed = Integer(a, Value(), int.MinValue, int.MaxValue); o.seedGiven = true; break;
                     case "--screenshot": o.screenshot = Value(); break;
-                    case "--frames": o.frames = Integer(a, Value(), min: 1); break;
+                    case "--frames": o.frames = Integer(a, Value(), 1, MaxFrames); break;
                     case "--report": o.report = Value(); break;
                     case "--ads": o.ads = true; break;
                     case "--dev": o.dev = true; break;
@@ -97,22 +107,57 @@ internal sealed class GameOptions
             error = $"option {(o.screenshot != null ? "--screenshot" : "--bench-render")} needs the window: drop --headless (with no display, run under xvfb-run -a)";
             return null;
         }
+        // The report is written after the run: a path it cannot be written to is said before the run, not after.
+        if (o.report != null && ReportPathProblem(o.report) is { } problem)
+        {
+            error = $"option --report: {problem}";
+            return null;
+        }
         return o;
     }
 
-    private static double Number(string option, string text, double min, bool allowZero)
+    private static double Number(string option, string text, double min, double max)
     {
-        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || double.IsNaN(v) || double.IsInfinity(v)
-            || v < min || (!allowZero && v == 0))
-            throw new OptionException($"option {option}: '{text}' is not a positive number");
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v) || v < min || v > max)
+            throw new OptionException($"option {option}: '{text}' is not a number from {Show(min)} to {Show(max)}");
         return v;
     }
 
-    private static int Integer(string option, string text, int min = int.MinValue)
+    private static int Integer(string option, string text, int min, int max)
     {
-        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) || v < min)
-            throw new OptionException($"option {option}: '{text}' is not {(min == int.MinValue ? "an integer" : $"an integer of at least {min}")}");
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) || v < min || v > max)
+            throw new OptionException($"option {option}: '{text}' is not an integer from {Show(min)} to {Show(max)}");
         return v;
+    }
+
+    private static string Show(double v) => v.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Why the report cannot be written at <paramref name="path"/>, or null. A file this makes is removed again.</summary>
+    internal static string? ReportPathProblem(string path)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"'{path}' is not a usable path";
+        }
+        if (Engine.Storage.SaveFileKind.Problem(full) is { } odd) return $"{full} {odd}";
+        var folder = Path.GetDirectoryName(full);
+        if (folder != null && !Directory.Exists(folder)) return $"the folder {folder} does not exist";
+        bool existed = File.Exists(full);
+        try
+        {
+            using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite)) { }
+            if (!existed) File.Delete(full);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"{full} cannot be written ({e.Message.TrimEnd('.')})";
+        }
     }
 
     private sealed class OptionException(string message) : Exception(message);

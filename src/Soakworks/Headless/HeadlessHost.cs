@@ -31,12 +31,12 @@ internal static class HeadlessHost
             if (clock.timeScale <= 0f && clock.frameCount > 1_000_000) break; // a pause that never ends
         }
         session.FinishReport(wall.Elapsed.TotalSeconds);
-        if (o.report != null) session.report.Write(o.report);
+        bool written = o.report == null || session.report.Write(o.report);
         if (session.fatalError != null)
         {
             Log.Error(session.fatalError);
             return 1;
         }
-        return 0;
+        return written ? 0 : 1;
     }
 }

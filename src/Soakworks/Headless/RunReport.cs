@@ -7,9 +7,9 @@ namespace Soakworks.Headless;
 /// <summary>The JSON summary written at exit by --report. Hosts fill the frame figures; the game adds its own.</summary>
 internal sealed class RunReport
 {
-    private readonly List<double> _frameMs = new(4096);
+    private readonly FrameTimes _frameMs = new();
 
-    public long frames => _frameMs.Count;
+    public long frames => _frameMs.count;
     public double gameSeconds { get; set; }
     public double wallSeconds { get; set; }
     public int exceptions { get; set; }
@@ -17,22 +17,9 @@ internal sealed class RunReport
 
     public void AddFrame(double ms) => _frameMs.Add(ms);
 
-    public double AverageMs()
-    {
-        if (_frameMs.Count == 0) return 0;
-        double sum = 0;
-        foreach (var v in _frameMs) sum += v;
-        return sum / _frameMs.Count;
-    }
+    public double AverageMs() => _frameMs.AverageMs();
 
-    public double PercentileMs(double p)
-    {
-        if (_frameMs.Count == 0) return 0;
-        var sorted = _frameMs.ToArray();
-        Array.Sort(sorted);
-        int i = (int)Math.Ceiling(p * sorted.Length) - 1;
-        return sorted[Math.Clamp(i, 0, sorted.Length - 1)];
-    }
+    public double PercentileMs(double p) => _frameMs.PercentileMs(p);
 
     public string ToJson()
     {
@@ -44,16 +31,25 @@ internal sealed class RunReport
             ["frames"] = frames,
             ["avgFrameMs"] = Math.Round(AverageMs(), 4),
             ["p99FrameMs"] = Math.Round(PercentileMs(0.99), 4),
+            ["maxFrameMs"] = Math.Round(_frameMs.maxMs, 4),
             ["exceptions"] = exceptions,
         };
         foreach (var kv in extra) o[kv.Key] = kv.Value?.DeepClone();
         return o.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
     }
 
-    public void Write(string path)
+    /// <summary>Writes the report; a refusal (the disk filled during the run) is one logged line and false.</summary>
+    public bool Write(string path)
     {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        File.WriteAllText(path, ToJson());
+        try
+        {
+            File.WriteAllText(path, ToJson());
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Engine.Diagnostics.Log.Error($"The report {Path.GetFullPath(path)} could not be written ({e.Message.TrimEnd('.')}).");
+            return false;
+        }
     }
 }

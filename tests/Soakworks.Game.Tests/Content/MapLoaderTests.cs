@@ -178,6 +178,12 @@ public sealed class MapLoaderTests
             var missing = t.world.Scenes.LoadSceneAsync("Missing");
             t.Frames(2);
             Assert.Matches(@"^Map file '.*Missing\.json': the file is missing$", missing.error);
+
+            System.IO.File.WriteAllText(Path.Combine(dir.FullName, "NoStart.json"), """{ "points": { "SpawnPoints": [ [0, 0, 0] ] } }""");
+            t.world.Scenes.Register("NoStart", _ => loader.Load("NoStart"));
+            var noStart = t.world.Scenes.LoadSceneAsync("NoStart");
+            t.Frames(2);
+            Assert.Matches(@"^Map file '.*NoStart\.json', points, field 'PlayerStart': this point is missing", noStart.error);
         }
         finally
         {

@@ -19,17 +19,27 @@ public sealed class CommandLineTests : IDisposable
     [InlineData(new[] { "--seconds=5" }, "unknown option --seconds=5")]
     [InlineData(new[] { "--seconds" }, "option --seconds needs a value")]
     [InlineData(new[] { "--data-dir", "--headless" }, "option --data-dir needs a value")]
-    [InlineData(new[] { "--seconds", "abc" }, "option --seconds: 'abc' is not a positive number")]
-    [InlineData(new[] { "--seconds", "0" }, "option --seconds: '0' is not a positive number")]
-    [InlineData(new[] { "--seconds", "NaN" }, "option --seconds: 'NaN' is not a positive number")]
-    [InlineData(new[] { "--speed", "-2" }, "option --speed: '-2' is not a positive number")]
-    [InlineData(new[] { "--seed", "1.5" }, "option --seed: '1.5' is not an integer")]
-    [InlineData(new[] { "--frames", "0" }, "option --frames: '0' is not an integer of at least 1")]
+    [InlineData(new[] { "--seconds", "abc" }, "option --seconds: 'abc' is not a number from 0.001 to 10000000")]
+    [InlineData(new[] { "--seconds", "0" }, "option --seconds: '0' is not a number from 0.001 to 10000000")]
+    [InlineData(new[] { "--seconds", "NaN" }, "option --seconds: 'NaN' is not a number from 0.001 to 10000000")]
+    [InlineData(new[] { "--seconds", "1e300" }, "option --seconds: '1e300' is not a number from 0.001 to 10000000")]
+    [InlineData(new[] { "--speed", "-2" }, "option --speed: '-2' is not a number from 0.1 to 20")]
+    [InlineData(new[] { "--speed", "1e300" }, "option --speed: '1e300' is not a number from 0.1 to 20")]
+    [InlineData(new[] { "--speed", "1e-300" }, "option --speed: '1e-300' is not a number from 0.1 to 20")]
+    [InlineData(new[] { "--speed", "Infinity" }, "option --speed: 'Infinity' is not a number from 0.1 to 20")]
+    [InlineData(new[] { "--seed", "1.5" }, "option --seed: '1.5' is not an integer from -2147483648 to 2147483647")]
+    [InlineData(new[] { "--seed", "99999999999" }, "option --seed: '99999999999' is not an integer from -2147483648 to 2147483647")]
+    [InlineData(new[] { "--frames", "0" }, "option --frames: '0' is not an integer from 1 to 100000000")]
+    [InlineData(new[] { "--data-dir", "" }, "option --data-dir needs a value, not an empty text")]
+    [InlineData(new[] { "--map", " " }, "option --map needs a value, not an empty text")]
+    [InlineData(new[] { "--report", "" }, "option --report needs a value, not an empty text")]
+    [InlineData(new[] { "--screenshot", "\t" }, "option --screenshot needs a value, not an empty text")]
     [InlineData(new[] { "--map", "Atlantis" }, "option --map: no map is named 'Atlantis' (Scene1 or Scene2)")]
     [InlineData(new[] { "--headless", "--screenshot", "shot.png" }, "option --screenshot needs the window: drop --headless (with no display, run under xvfb-run -a)")]
     [InlineData(new[] { "--bench-render", "--headless" }, "option --bench-render needs the window: drop --headless (with no display, run under xvfb-run -a)")]
     public void ABadOption_IsRefusedWithOneLineNamingIt(string[] args, string message)
     {
+        args = Array.ConvertAll(args, a => a.Replace("\\t", "\t", StringComparison.Ordinal));
         Assert.Null(GameOptions.Parse(args, out var error));
         Assert.Equal(message, error);
     }
@@ -107,7 +117,8 @@ public sealed class CommandLineTests : IDisposable
 
     [Theory]
     [InlineData(new[] { "--bogus" }, "soakworks: unknown option --bogus")]
-    [InlineData(new[] { "--headless", "--seconds", "soon" }, "soakworks: option --seconds: 'soon' is not a positive number")]
+    [InlineData(new[] { "--headless", "--seconds", "soon" }, "soakworks: option --seconds: 'soon' is not a number from 0.001 to 10000000")]
+    [InlineData(new[] { "--headless", "--autoplay", "--data-dir", "" }, "soakworks: option --data-dir needs a value, not an empty text")]
     public void ABadOption_ExitsTwo_WithItsLineThenTheUsage(string[] args, string line)
     {
         var (code, stdout, stderr) = Run(display: false, args);
@@ -115,6 +126,34 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal("", stdout);
         Assert.Equal(line + "\n" + GameOptions.Usage.Trim(), stderr.Trim().ReplaceLineEndings("\n"));
         Assert.False(Directory.Exists(Path.Combine(_dir.FullName, "xdg")), "a refused start touches no save");
+    }
+
+    // Each is refused before the run, so a long run never ends in a report it cannot write.
+    [Theory]
+    [InlineData("folder", "is a folder")]
+    [InlineData("missing/r.json", "does not exist")]
+    [InlineData("pipe", "named pipe")]
+    public void AReportPathThatCannotBeWritten_IsRefusedBeforeTheRun(string name, string problem)
+    {
+        var path = Path.Combine(_dir.FullName, name);
+        if (name == "folder") Directory.CreateDirectory(path);
+        if (name == "pipe")
+        {
+            if (!OperatingSystem.IsLinux()) return;
+            Process.Start("mkfifo", path).WaitForExit();
+        }
+        Assert.Null(GameOptions.Parse(["--headless", "--report", path], out var error));
+        Assert.StartsWith("option --report: ", error, StringComparison.Ordinal);
+        Assert.Contains(problem, error, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', error!);
+    }
+
+    [Fact]
+    public void AGoodReportPath_IsCheckedWithoutLeavingAFile()
+    {
+        var path = Path.Combine(_dir.FullName, "r.json");
+        Assert.NotNull(GameOptions.Parse(["--headless", "--report", path], out _));
+        Assert.False(File.Exists(path));
     }
 
     [Fact]

@@ -37,8 +37,16 @@ public sealed class MapLoader
         {
             throw MapError.At(label, null, null, $"cannot be read ({e.Message})");
         }
-        return Parse(label, text, mapName);
+        var map = Parse(label, text, mapName);
+        // A map the game plays needs these; fixtures built from texts in tests may leave them out.
+        foreach (var point in RequiredPoints)
+            if (!map.points.ContainsKey(point))
+                throw MapError.At(label, "points", point, "this point is missing; every map the game plays needs it (where the player starts)");
+        return map;
     }
+
+    /// <summary>Points every map file must have.</summary>
+    public static readonly IReadOnlyList<string> RequiredPoints = ["PlayerStart"];
 
     /// <summary>Reads, checks and builds the map into the scene being built.</summary>
     public MapRoot Load(string mapName) => Instantiate(Read(mapName));
