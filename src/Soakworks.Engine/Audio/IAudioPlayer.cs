@@ -7,8 +7,19 @@ namespace Soakworks.Engine.Audio;
 /// </summary>
 public interface IAudioPlayer
 {
-    /// <summary>Plays a one-shot sound. Unknown names, a muted or paused device: nothing is heard.</summary>
+    /// <summary>Plays a one-shot sound on a voice of its own, which frees itself when the sound ends.</summary>
     void PlaySound(string name, float volume = 1f);
+
+    /// <summary>
+    /// Starts a one-shot sound on a voice of its own that stays the caller's until <see cref="StopVoice"/>, so
+    /// repeats never cut each other off. Asked for during the global pause, it starts silently, held at its
+    /// beginning, and is heard when the pause ends if it was not stopped by then. Returns the voice, or 0 when
+    /// nothing will be heard (an unknown name, sound muted, no device).
+    /// </summary>
+    int PlayVoice(string name, float volume = 1f);
+
+    /// <summary>Stops a voice from <see cref="PlayVoice"/> and gives it back; an old or 0 voice is ignored.</summary>
+    void StopVoice(int voice);
 
     /// <summary>Starts the music track (restarts it when it is another track).</summary>
     void PlayMusic(string name, bool loop = true);

@@ -2,13 +2,21 @@ namespace Soakworks.Engine.Audio;
 
 /// <summary>
 /// A silent device that writes down what the game asked for, for tests: "sound getMoney", "music bgm loop",
-/// "stop music", "pause", "resume", "mute music", "unmute sound". <see cref="heard"/> lists only the sounds
-/// a player would have heard (not muted, not paused).
+/// "stop music", "pause", "resume", "mute music", "unmute sound". <see cref="heard"/> lists the sounds a player
+/// would have heard: those started while neither muted nor paused, and those asked for during the pause whose
+/// voice is still alive when it ends. <see cref="liveVoices"/> counts the voices handed out and not stopped.
 /// </summary>
 public sealed class RecordingAudio : SilentAudio
 {
+    private readonly Dictionary<int, string> _live = new();
+    private readonly List<int> _held = new();
+    private readonly List<string> _pending = new();
+    private int _next;
+
     public List<string> calls { get; } = new();
     public List<string> heard { get; } = new();
+
+    public int liveVoices => _live.Count;
 
     public override bool musicMuted
     {
@@ -25,14 +33,41 @@ public sealed class RecordingAudio : SilentAudio
     public override bool paused
     {
         get => base.paused;
-        set { if (base.paused != value) calls.Add(value ? "pause" : "resume"); base.paused = value; }
+        set
+        {
+            if (base.paused == value) return;
+            calls.Add(value ? "pause" : "resume");
+            base.paused = value;
+            if (value) return;
+            foreach (int v in _held)
+                if (_live.TryGetValue(v, out var name)) heard.Add(name);
+            _held.Clear();
+            heard.AddRange(_pending);
+            _pending.Clear();
+        }
     }
 
+    /// <summary>A voice that ends by itself: one asked for during the pause is heard when the pause ends.</summary>
     public override void PlaySound(string name, float volume = 1f)
     {
         calls.Add("sound " + name);
-        if (!soundMuted && !paused) heard.Add(name);
+        if (soundMuted) return;
+        if (paused) _pending.Add(name);
+        else heard.Add(name);
     }
+
+    public override int PlayVoice(string name, float volume = 1f)
+    {
+        calls.Add("sound " + name);
+        if (soundMuted) return 0;
+        int v = ++_next;
+        _live[v] = name;
+        if (paused) _held.Add(v);
+        else heard.Add(name);
+        return v;
+    }
+
+    public override void StopVoice(int voice) => _live.Remove(voice);
 
     public override void PlayMusic(string name, bool loop = true)
     {

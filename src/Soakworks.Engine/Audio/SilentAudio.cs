@@ -16,6 +16,10 @@ public class SilentAudio : IAudioPlayer
 
     public virtual void PlaySound(string name, float volume = 1f) { }
 
+    public virtual int PlayVoice(string name, float volume = 1f) => 0;
+
+    public virtual void StopVoice(int voice) { }
+
     public virtual void PlayMusic(string name, bool loop = true)
     {
         currentMusic = name;

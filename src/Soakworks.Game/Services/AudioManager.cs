@@ -58,6 +58,8 @@ public sealed class AudioManager : Component
     public string spring = "spring";
     public string hire = "hire";
 
+    private int _clickVoice;
+
     protected override void OnCreate()
     {
         world.Instances.Set(this);
@@ -83,6 +85,7 @@ public sealed class AudioManager : Component
 
     protected override void OnDestroy()
     {
+        Audio?.StopVoice(_clickVoice);
         if (Instance != this) return;
         world.Instances.Clear(this);
         if (AssetManager.playGetMoneySound == s_getMoney) AssetManager.playGetMoneySound = null;
@@ -139,43 +142,61 @@ public sealed class AudioManager : Component
 
     // ---- sounds --------------------------------------------------------------------------------------------
 
-    /// <summary>The button click, with a selection pulse. Every panel button calls it.</summary>
+    /// <summary>The button click, with a selection pulse: its one voice restarts from the beginning. Every panel
+    /// button calls it.</summary>
     public static void PlayClickSound()
     {
         var m = Instance;
         if (m == null) return;
-        m.Audio?.PlaySound(m.clickSource);
+        var audio = m.Audio;
+        if (audio != null)
+        {
+            audio.StopVoice(m._clickVoice);
+            m._clickVoice = audio.PlayVoice(m.clickSource);
+        }
         m.Haptics?.Pulse(HapticPulse.Selection);
     }
 
-    public static void PlayWarmingSound() => Play(static m => m.warming, HapticPulse.Warning);
-    public static void PlayRewardSound() => Play(static m => m.reward, HapticPulse.Success);
-    public static void PlayGetMoneySound() => Play(static m => m.getMoney, null);
-    public static void PlayPushMoneySound() => Play(static m => m.pushMoney, null);
-    public static void PlayUpgradeSound() => Play(static m => m.upgrade, HapticPulse.MediumImpact);
-    public static void PlayUnlockSound() => Play(static m => m.unlock, HapticPulse.MediumImpact);
-    public static void PlayGashaponButtonSound() => Play(static m => m.gashaponButton, null);
-    public static void PlayGashaponSound() => Play(static m => m.gashapon, null);
-    public static void PlayGashaponRollSound() => Play(static m => m.gashaponRoll, null);
-    public static void PlayGashaponRewardSound() => Play(static m => m.gashaponReward, HapticPulse.MediumImpact);
-    public static void PlayFourleafCloverSound() => Play(static m => m.fourleafClover, HapticPulse.MediumImpact);
-    public static void PlayRunningShoesSound() => Play(static m => m.runingShoes, HapticPulse.MediumImpact);
-    public static void PlayVacuumCleanerSound() => Play(static m => m.vacuumCleaner, HapticPulse.MediumImpact);
-    public static void PlayDiscountCouponSound() => Play(static m => m.discountCoupon, HapticPulse.MediumImpact);
-    public static void PlayCannedSpinachSound() => Play(static m => m.cannedSpinach, HapticPulse.MediumImpact);
-    public static void PlaySafeSound() => Play(static m => m.safe, HapticPulse.MediumImpact);
-    public static void PlayGetStuffSound() => Play(static m => m.getStuff, null);
-    public static void PlayPushStuffSound() => Play(static m => m.pushStuff, null);
-    public static void PlaySpringSound() => Play(static m => m.spring, null);
-    public static void PlayHireSound() => Play(static m => m.hire, HapticPulse.MediumImpact);
+    public static void PlayWarmingSound() => Play(static m => m.warming, 1f, HapticPulse.Warning);
+    public static void PlayRewardSound() => Play(static m => m.reward, 1f, HapticPulse.Success);
+    public static void PlayGetMoneySound() => Play(static m => m.getMoney, 1f, null);
+    public static void PlayPushMoneySound() => Play(static m => m.pushMoney, 1f, null);
+    public static void PlayUpgradeSound() => Play(static m => m.upgrade, 1f, HapticPulse.MediumImpact);
+    public static void PlayUnlockSound() => Play(static m => m.unlock, 1f, HapticPulse.MediumImpact);
+    public static void PlayGashaponButtonSound() => Play(static m => m.gashaponButton, 1f, null);
+    public static void PlayGashaponSound() => Play(static m => m.gashapon, 5f, null);
+    public static void PlayGashaponRollSound() => Play(static m => m.gashaponRoll, 1f, null);
+    public static void PlayGashaponRewardSound() => Play(static m => m.gashaponReward, 2f, HapticPulse.MediumImpact);
+    public static void PlayFourleafCloverSound() => Play(static m => m.fourleafClover, 2f, HapticPulse.MediumImpact);
+    public static void PlayRunningShoesSound() => Play(static m => m.runingShoes, 2f, HapticPulse.MediumImpact);
+    public static void PlayVacuumCleanerSound() => Play(static m => m.vacuumCleaner, 2f, HapticPulse.MediumImpact);
+    public static void PlayDiscountCouponSound() => Play(static m => m.discountCoupon, 2f, HapticPulse.MediumImpact);
+    public static void PlayCannedSpinachSound() => Play(static m => m.cannedSpinach, 2f, HapticPulse.MediumImpact);
+    public static void PlaySafeSound() => Play(static m => m.safe, 2f, HapticPulse.MediumImpact);
+    public static void PlayGetStuffSound() => Play(static m => m.getStuff, 1f, null);
+    public static void PlayPushStuffSound() => Play(static m => m.pushStuff, 1f, null);
+    public static void PlaySpringSound() => Play(static m => m.spring, 1f, null);
+    public static void PlayHireSound() => Play(static m => m.hire, 2f, HapticPulse.MediumImpact);
 
-    /// <summary>A one-shot on its own voice, so overlapping calls overlap audibly; the pulse follows the
-    /// vibration switch alone, whatever the sound switch says.</summary>
-    private static void Play(Func<AudioManager, string> clip, HapticPulse? pulse)
+    private static readonly Action<(IAudioPlayer audio, int voice)> s_stopVoice = static v => v.audio.StopVoice(v.voice);
+
+    /// <summary>
+    /// A one-shot on a voice of its own, kept for <paramref name="lifetime"/> seconds of game time, so overlapping
+    /// calls overlap audibly and a sound asked for during the global pause is still there, and heard, when the
+    /// pause ends (an advertisement stops game time too). The voice is stopped by a call that belongs to no
+    /// component, so it ends on time even when the map unloads first. The pulse follows the vibration switch
+    /// alone, whatever the sound switch says.
+    /// </summary>
+    private static void Play(Func<AudioManager, string> clip, float lifetime, HapticPulse? pulse)
     {
         var m = Instance;
         if (m == null) return;
-        m.Audio?.PlaySound(clip(m));
+        var audio = m.Audio;
+        if (audio != null)
+        {
+            int voice = audio.PlayVoice(clip(m));
+            if (voice != 0) m.world.Scheduler.Add(null, lifetime, s_stopVoice, (audio, voice));
+        }
         if (pulse is { } kind) m.Haptics?.Pulse(kind);
     }
 }

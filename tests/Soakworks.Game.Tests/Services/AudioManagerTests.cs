@@ -131,6 +131,8 @@ public sealed class AudioManagerTests
         Assert.Empty(rig.audio.heard);
         AudioManager.ContinueSound();
         Assert.False(rig.audio.paused);
+        // Asked for during the pause, they started silently and are heard now that it is over.
+        Assert.Equal(new[] { "click", "reward" }, rig.audio.heard);
 
         rig.input.Hold(Key.Space);
         rig.Frames(1);
@@ -143,6 +145,77 @@ public sealed class AudioManagerTests
         rig.Frames(1);
         Assert.False(AudioManager.isSoundPause);
         Assert.False(rig.audio.paused);
+    }
+
+    // Every one-shot with its lifetime in seconds of game time (the click has its one voice, restarted instead).
+    [Theory]
+    [InlineData(nameof(AudioManager.PlayWarmingSound), 1f)]
+    [InlineData(nameof(AudioManager.PlayRewardSound), 1f)]
+    [InlineData(nameof(AudioManager.PlayGetMoneySound), 1f)]
+    [InlineData(nameof(AudioManager.PlayPushMoneySound), 1f)]
+    [InlineData(nameof(AudioManager.PlayUpgradeSound), 1f)]
+    [InlineData(nameof(AudioManager.PlayUnlockSound), 1f)]
+    [InlineData(nameof(AudioManager.PlayGashaponButtonSound), 1f)]
+    [InlineData(nameof(AudioManager.PlayGashaponSound), 5f)]
+    [InlineData(nameof(AudioManager.PlayGashaponRollSound), 1f)]
+    [InlineData(nameof(AudioManager.PlayGashaponRewardSound), 2f)]
+    [InlineData(nameof(AudioManager.PlayFourleafCloverSound), 2f)]
+    [InlineData(nameof(AudioManager.PlayRunningShoesSound), 2f)]
+    [InlineData(nameof(AudioManager.PlayVacuumCleanerSound), 2f)]
+    [InlineData(nameof(AudioManager.PlayDiscountCouponSound), 2f)]
+    [InlineData(nameof(AudioManager.PlayCannedSpinachSound), 2f)]
+    [InlineData(nameof(AudioManager.PlaySafeSound), 2f)]
+    [InlineData(nameof(AudioManager.PlayGetStuffSound), 1f)]
+    [InlineData(nameof(AudioManager.PlayPushStuffSound), 1f)]
+    [InlineData(nameof(AudioManager.PlaySpringSound), 1f)]
+    [InlineData(nameof(AudioManager.PlayHireSound), 2f)]
+    public void EachOneShotKeepsItsVoiceForItsLifetime(string operation, float lifetime)
+    {
+        using var rig = Rig();
+        Call(operation);
+        rig.Step(lifetime - 0.05);
+        Assert.Equal(1, rig.audio.liveVoices);
+        rig.Step(0.1);
+        Assert.Equal(0, rig.audio.liveVoices);
+    }
+
+    [Fact]
+    public void ARewardBurstOfTenCoins_SoundsTenTimes_EachOnItsOwnVoice()
+    {
+        using var rig = Rig();
+        for (int i = 0; i < 10; i++)
+        {
+            AudioManager.PlayGetMoneySound();
+            rig.Step(0.05); // ten in 0.45 s
+        }
+        Assert.Equal(Enumerable.Repeat("getMoney", 10), rig.audio.heard);
+        Assert.Equal(10, rig.audio.liveVoices); // none cut short: every one is still within its second
+        rig.Step(1);
+        Assert.Equal(0, rig.audio.liveVoices);
+    }
+
+    [Fact]
+    public void TheClickRestartsItsOneVoice()
+    {
+        using var rig = Rig();
+        AudioManager.PlayClickSound();
+        AudioManager.PlayClickSound();
+        Assert.Equal(new[] { "click", "click" }, rig.audio.heard);
+        Assert.Equal(1, rig.audio.liveVoices);
+    }
+
+    [Theory]
+    [InlineData(0.5, true)]   // the pause ends within the coin's second: it is heard then
+    [InlineData(1.5, false)]  // its second ran out during the pause: never heard
+    public void ASoundAskedForDuringThePause_IsHeardIfStillAliveWhenItEnds(double pausedFor, bool heard)
+    {
+        using var rig = Rig();
+        AudioManager.PauseSound();
+        AudioManager.PlayGetMoneySound();
+        rig.Step(pausedFor);
+        Assert.Empty(rig.audio.heard);
+        AudioManager.ContinueSound();
+        Assert.Equal(heard ? new[] { "getMoney" } : Array.Empty<string>(), rig.audio.heard);
     }
 
     [Fact]

@@ -6,23 +6,42 @@ namespace Soakworks.Desktop.Audio;
 
 /// <summary>
 /// Sound through Raylib's audio device. Sounds are loaded on first use from <c>assets/sounds/NAME.wav</c>;
-/// each has a few voices so quick repeats overlap instead of cutting each other off. Music streams from
-/// <c>assets/sounds/NAME.wav</c> too. Without a device it behaves as <see cref="SilentAudio"/>.
+/// every one-shot gets a voice of its own (an alias of the loaded sound) from the sound's pool, which grows to
+/// <see cref="MaxVoicesPerSound"/>: a voice handed out by <see cref="PlayVoice"/> stays taken until it is
+/// stopped (the game keeps one for its sound's lifetime), one from <see cref="PlaySound"/> until the sound ends.
+/// Music streams from <c>assets/sounds/NAME.wav</c> too. Without a device it behaves as <see cref="SilentAudio"/>.
 /// </summary>
 internal sealed class RaylibAudio : SilentAudio, IDisposable
 {
-    private const int VoicesPerSound = 4;
+    /// <summary>
+    /// Voices of one sound at once. The worst burst is a reward's ten coins inside 0.45 s, each kept for its
+    /// one-second lifetime; past the limit the voice started longest ago is taken over.
+    /// </summary>
+    public const int MaxVoicesPerSound = 16;
 
-    private sealed class Voices
+    private const int SlotBits = 12;
+    private const int SlotMask = (1 << SlotBits) - 1;
+
+    private sealed class Voice
+    {
+        public Sound alias;
+        public int slot, generation;
+        public bool taken;      // the caller's until StopVoice
+        public bool pending;    // asked for during the pause: starts when it ends
+        public bool held;       // playing when the pause began
+        public long startedAt;
+    }
+
+    private sealed class Clip
     {
         public Sound source;
-        public readonly Sound[] aliases = new Sound[VoicesPerSound];
-        public int next;
+        public readonly List<Voice> voices = new(MaxVoicesPerSound);
     }
 
     private readonly string _dir;
-    private readonly Dictionary<string, Voices?> _sounds = new();
-    private readonly List<Sound> _pausedVoices = new();
+    private readonly Dictionary<string, Clip?> _sounds = new();
+    private readonly List<Voice> _voices = new();
+    private long _plays;
     private Music _music;
     private bool _hasMusic;
     private bool _paused;
@@ -77,6 +96,22 @@ internal sealed class RaylibAudio : SilentAudio, IDisposable
         set { base.musicMuted = value; ApplyMusicVolume(); }
     }
 
+    public override bool soundMuted
+    {
+        get => base.soundMuted;
+        set
+        {
+            base.soundMuted = value;
+            if (!value || !deviceReady) return;
+            // The sound switch off silences what is playing too, as when the one-shot holder goes inactive.
+            foreach (var v in _voices)
+            {
+                Raylib.StopSound(v.alias);
+                v.pending = v.held = false;
+            }
+        }
+    }
+
     public override bool paused
     {
         get => _paused;
@@ -89,34 +124,80 @@ internal sealed class RaylibAudio : SilentAudio, IDisposable
             if (value)
             {
                 if (_hasMusic) Raylib.PauseMusicStream(_music);
-                _pausedVoices.Clear();
-                foreach (var v in _sounds.Values)
+                foreach (var v in _voices)
                 {
-                    if (v == null) continue;
-                    foreach (var a in v.aliases)
-                    {
-                        if (Raylib.IsSoundPlaying(a)) { Raylib.PauseSound(a); _pausedVoices.Add(a); }
-                    }
+                    if (!Raylib.IsSoundPlaying(v.alias)) continue;
+                    Raylib.PauseSound(v.alias);
+                    v.held = true;
                 }
             }
             else
             {
                 if (_hasMusic) Raylib.ResumeMusicStream(_music);
-                foreach (var a in _pausedVoices) Raylib.ResumeSound(a);
-                _pausedVoices.Clear();
+                // Held voices go on from where they were; those asked for during the pause start now.
+                foreach (var v in _voices)
+                {
+                    if (v.held) Raylib.ResumeSound(v.alias);
+                    else if (v.pending) Raylib.PlaySound(v.alias);
+                    v.held = v.pending = false;
+                }
             }
         }
     }
 
-    public override void PlaySound(string name, float volume = 1f)
+    public override void PlaySound(string name, float volume = 1f) => Start(name, volume, taken: false);
+
+    public override int PlayVoice(string name, float volume = 1f) => Start(name, volume, taken: true);
+
+    public override void StopVoice(int voice)
     {
-        if (!deviceReady || soundMuted || _paused) return;
-        var v = Load(name);
-        if (v == null) return;
-        var voice = v.aliases[v.next];
-        v.next = (v.next + 1) % VoicesPerSound;
-        Raylib.SetSoundVolume(voice, Math.Clamp(volume, 0f, 1f) * soundVolume);
-        Raylib.PlaySound(voice);
+        int slot = (voice & SlotMask) - 1;
+        if (slot < 0 || slot >= _voices.Count) return;
+        var v = _voices[slot];
+        if (v.generation != voice >> SlotBits || !v.taken) return;
+        Raylib.StopSound(v.alias);
+        v.taken = v.pending = v.held = false;
+    }
+
+    private int Start(string name, float volume, bool taken)
+    {
+        if (!deviceReady || soundMuted) return 0;
+        var clip = Load(name);
+        if (clip == null) return 0;
+        var v = FreeVoice(clip);
+        v.generation = (v.generation + 1) & ((1 << (31 - SlotBits)) - 1);
+        v.taken = taken;
+        v.held = false;
+        v.startedAt = ++_plays;
+        Raylib.SetSoundVolume(v.alias, Math.Clamp(volume, 0f, 1f) * soundVolume);
+        if (_paused) v.pending = true; // silent until the pause ends
+        else
+        {
+            v.pending = false;
+            Raylib.PlaySound(v.alias);
+        }
+        return (v.generation << SlotBits) | (v.slot + 1);
+    }
+
+    /// <summary>A voice of the sound that nobody holds and that is silent; a new one while the pool may grow;
+    /// else the one started longest ago.</summary>
+    private Voice FreeVoice(Clip clip)
+    {
+        Voice? oldest = null;
+        foreach (var v in clip.voices)
+        {
+            if (!v.taken && !v.pending && !v.held && !Raylib.IsSoundPlaying(v.alias)) return v;
+            if (oldest == null || v.startedAt < oldest.startedAt) oldest = v;
+        }
+        if (clip.voices.Count < MaxVoicesPerSound || oldest == null)
+        {
+            var fresh = new Voice { alias = Raylib.LoadSoundAlias(clip.source), slot = _voices.Count };
+            _voices.Add(fresh);
+            clip.voices.Add(fresh);
+            return fresh;
+        }
+        Raylib.StopSound(oldest.alias);
+        return oldest;
     }
 
     public override void PlayMusic(string name, bool loop = true)
@@ -165,9 +246,9 @@ internal sealed class RaylibAudio : SilentAudio, IDisposable
         if (_hasMusic) Raylib.SetMusicVolume(_music, musicMuted ? 0f : musicVolume);
     }
 
-    private Voices? Load(string name)
+    private Clip? Load(string name)
     {
-        if (_sounds.TryGetValue(name, out var v)) return v;
+        if (_sounds.TryGetValue(name, out var clip)) return clip;
         string path = Path.Combine(_dir, name + ".wav");
         if (!File.Exists(path))
         {
@@ -175,22 +256,19 @@ internal sealed class RaylibAudio : SilentAudio, IDisposable
             _sounds[name] = null;
             return null;
         }
-        v = new Voices { source = Raylib.LoadSound(path) };
-        for (int i = 0; i < VoicesPerSound; i++) v.aliases[i] = Raylib.LoadSoundAlias(v.source);
-        _sounds[name] = v;
-        return v;
+        clip = new Clip { source = Raylib.LoadSound(path) };
+        _sounds[name] = clip;
+        return clip;
     }
 
     public void Dispose()
     {
         if (!deviceReady) return;
         StopMusic();
-        foreach (var v in _sounds.Values)
-        {
-            if (v == null) continue;
-            foreach (var a in v.aliases) Raylib.UnloadSoundAlias(a);
-            Raylib.UnloadSound(v.source);
-        }
+        foreach (var v in _voices) Raylib.UnloadSoundAlias(v.alias);
+        _voices.Clear();
+        foreach (var c in _sounds.Values)
+            if (c != null) Raylib.UnloadSound(c.source);
         _sounds.Clear();
         Raylib.CloseAudioDevice();
     }
