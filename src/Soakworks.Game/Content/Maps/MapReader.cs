@@ -61,6 +61,7 @@ internal static class MapReader
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
                 throw MapError.At(file, null, null, $"the file must hold one JSON object, found {Describe(root)}");
+            CheckTexts(file, root, TopLevel, null);
             foreach (var p in root.EnumerateObject())
                 if (!s_topLevel.Contains(p.Name))
                     throw MapError.At(file, "the top level", p.Name, $"unknown field (known: {string.Join(", ", s_topLevel)})");
@@ -375,11 +376,80 @@ internal static class MapReader
 
     private static string Clip(string s) => s.Length <= 40 ? s : s[..40] + "…";
 
+    // The reader's own position ("LineNumber: 0 | BytePositionInLine: 12") counts from 0 and would contradict
+    // the line and column the message gives; it is cut with the path.
     private static string FirstSentence(string message)
     {
-        int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
-        var s = cut > 0 ? message[..cut] : message;
-        return s.TrimEnd('.', ' ');
+        var s = message;
+        foreach (var tail in s_positionTails)
+        {
+            int cut = s.IndexOf(tail, StringComparison.Ordinal);
+            if (cut > 0) s = s[..cut];
+        }
+        return s.TrimEnd('.', ' ', '|');
+    }
+
+    private static readonly string[] s_positionTails = [" Path:", " LineNumber:"];
+
+    private const string TopLevel = "the top level";
+
+    /// <summary>
+    /// Escaped text that is no UTF-16 (an unpaired \uD800–\uDFFF) is valid JSON but cannot be read as a text.
+    /// It is found before anything reads it, so the message names where it is, like every other fault.
+    /// </summary>
+    private static void CheckTexts(string file, JsonElement el, string where, string? field)
+    {
+        switch (el.ValueKind)
+        {
+            case JsonValueKind.String:
+                if (!Readable(el))
+                    throw MapError.At(file, where, field, "the text holds an unpaired surrogate escape (\\uD800 to \\uDFFF)");
+                break;
+            case JsonValueKind.Object:
+            {
+                var inner = field == null ? where : where == TopLevel ? field : where + "." + field;
+                foreach (var p in el.EnumerateObject())
+                {
+                    if (!ReadableName(p))
+                        throw MapError.At(file, inner, null, "a field name holds an unpaired surrogate escape (\\uD800 to \\uDFFF)");
+                    CheckTexts(file, p.Value, inner, p.Name);
+                }
+                break;
+            }
+            case JsonValueKind.Array:
+            {
+                int i = 0;
+                foreach (var item in el.EnumerateArray())
+                    CheckTexts(file, item, where, string.Create(CultureInfo.InvariantCulture, $"{field ?? "item"}[{i++}]"));
+                break;
+            }
+        }
+
+        static bool Readable(JsonElement v)
+        {
+            try
+            {
+                _ = v.GetString();
+                return true;
+            }
+            catch (InvalidOperationException)
+            {
+                return false;
+            }
+        }
+
+        static bool ReadableName(JsonProperty p)
+        {
+            try
+            {
+                _ = p.Name;
+                return true;
+            }
+            catch (InvalidOperationException)
+            {
+                return false;
+            }
+        }
     }
 
     /// <summary>" (did you mean 'X'?)" for a near miss, else nothing.</summary>
