@@ -32,7 +32,7 @@ internal sealed class GameSession : IDisposable
         this.options = options;
         this.assetsDirectory = assetsDirectory ?? AssetLoader.FindAssetsRoot() ?? Path.Combine(AppContext.BaseDirectory, AssetLoader.AssetsFolderName);
         world = new World(options.seed);
-        world.Clock.timeScale = options.speed;
+        GameSpeed.Set(world, options.speed);
         world.Services.Set<IAudioPlayer>(new SilentAudio());
         installHostServices?.Invoke(world);
         // The bot plays through the same input a person uses, on top of the host's devices.

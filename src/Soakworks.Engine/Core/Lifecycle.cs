@@ -279,7 +279,8 @@ public sealed class Lifecycle
         catch (Exception e) { Report(c, what, e); }
     }
 
-    internal void Report(object where, string what, Exception e)
+    /// <summary>Logs and counts an exception caught on the world's behalf (a hook, an event listener, a queued callback).</summary>
+    public void Report(object where, string what, Exception e)
     {
         exceptionCount++;
         Log.Error($"{what} of {where} threw: {e}");

@@ -3,6 +3,7 @@ using Soakworks.Engine.Core;
 using Soakworks.Engine.Diagnostics;
 using Soakworks.Engine.Rendering;
 using Soakworks.Engine.UI;
+using Soakworks.Game.Ads;
 using Soakworks.Game.Pooling;
 using Soakworks.Game.Shell;
 
@@ -10,7 +11,8 @@ namespace Soakworks.Game.Maps;
 
 /// <summary>
 /// The loading scene: the logo and the progress bar on a full-screen canvas, the loading component, and the
-/// two objects that survive every load: the scene loader (with its transition cover) and the object pool.
+/// objects that survive every load: the scene loader (with its transition cover), the object pool and the
+/// advertisement service.
 /// </summary>
 public static class LoadingScene
 {
@@ -83,6 +85,7 @@ public static class LoadingScene
         loader.currentTransition = transition;
 
         new GameObject("PoolManager").AddComponent<PoolManager>();
+        new GameObject(AdsManager.ObjectName).AddComponent<AdsManager>();
     }
 
     /// <summary>The card that takes the bar's place when the map cannot be loaded; hidden until then.</summary>

@@ -37,8 +37,14 @@ public readonly record struct PanelOpened(UIPanel panel);
 
 public readonly record struct PanelClosed(UIPanel panel);
 
-/// <summary>An earned rewarded advertisement's reward was granted (once per earned advertisement).</summary>
-public readonly record struct RewardGranted(RewardADType type);
+/// <summary>An earned rewarded advertisement's reward is granted (once per earned advertisement, on the main
+/// thread, after the game resumed, on the map that asked). <paramref name="selection"/> is what the caller passed
+/// with its request (an upgrade row, a skin, a price): grant that, not whatever is selected now.</summary>
+public readonly record struct RewardGranted(RewardADType type, int selection = 0);
+
+/// <summary>A rewarded advertisement became ready (<paramref name="ready"/>) or is loading again: advertisement
+/// buttons switch between usable and waiting.</summary>
+public readonly record struct AdReadinessChanged(bool ready);
 
 /// <summary>A prop's effect began, for <paramref name="seconds"/> of game time (0: at once and done).</summary>
 public readonly record struct PropEffectStarted(PropType type, float seconds);

@@ -123,7 +123,7 @@ public static class CommonUnit
     public static void ContinueGame()
     {
         isPauseGame = false;
-        if (World.Current is { } w) w.Clock.timeScale = 1f;
+        if (World.Current is { } w) GameSpeed.Restore(w);
     }
 
     /// <summary>The facility on this object or its nearest ancestor that has one; null when the tree holds none.</summary>

@@ -217,11 +217,11 @@ public sealed class MainManager : Component
 
     // ---- speed buttons -------------------------------------------------------------------------------------
 
-    public void NomalSpeedBtnOnclick() => world.Clock.timeScale = 1f;
+    public void NomalSpeedBtnOnclick() => GameSpeed.Set(world, 1f);
 
-    public void DoubleSpeedBtnOnclick() => world.Clock.timeScale = 2f;
+    public void DoubleSpeedBtnOnclick() => GameSpeed.Set(world, 2f);
 
-    public void ThirdSpeedBtnOnclick() => world.Clock.timeScale = 3f;
+    public void ThirdSpeedBtnOnclick() => GameSpeed.Set(world, 3f);
 
     // ---- side bars, joystick, label camera -----------------------------------------------------------------
 
