@@ -84,7 +84,7 @@ public sealed class Area : Component, IUnlockPayee
             data.areaState = AreaState.Lock;
         }
         if (data.needMoney == FacilityData.Unset) data.needMoney = Math.Max(0, unlockPrice);
-        int need = Math.Clamp(data.needMoney, 0, Math.Max(0, unlockPrice));
+        int need = UnlockPayment.ClampDue(data.needMoney, unlockPrice, data.areaState == AreaState.Lock);
         if (need != data.needMoney) changed = (changed == null ? "" : changed + ", ") + $"needMoney {data.needMoney}";
         data.needMoney = need;
         if (changed != null)
@@ -133,8 +133,13 @@ public sealed class Area : Component, IUnlockPayee
     {
         var wallet = AssetManager.Instance;
         if (wallet == null || wallet.showMoneyCount <= 0 || areaData.areaState != AreaState.Lock) return;
-        // Stopping on the ring again while a payment steps restarts it instead of running two at once.
-        pushMoneyTween.Cancel();
+        // Stopping on the ring again while a payment steps joins it: the steps stay a fifth of the price the
+        // payment started with, rather than a fifth of what is left.
+        if (isPaying)
+        {
+            UnlockPayment.Rejoin(CharacterState.UnlockArea);
+            return;
+        }
         UnlockPayment.Begin(wallet, CharacterState.UnlockArea, areaData.needMoney);
         PushMoney();
     }

@@ -219,7 +219,7 @@ public partial class Facility : Component, IUnlockPayee
         int needStuff = Math.Clamp(data.needStuff, 0, Math.Max(0, requestStuffCount));
         if (needStuff != data.needStuff) changed = Append(changed, $"needStuff {data.needStuff}");
         data.needStuff = needStuff;
-        int needMoney = Math.Clamp(data.needMoney, 0, Math.Max(0, unlockPrice));
+        int needMoney = UnlockPayment.ClampDue(data.needMoney, unlockPrice, data.facilityState == AreaState.Lock);
         if (needMoney != data.needMoney) changed = Append(changed, $"needMoney {data.needMoney}");
         data.needMoney = needMoney;
 

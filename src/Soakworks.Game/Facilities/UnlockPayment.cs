@@ -28,6 +28,17 @@ internal static class UnlockPayment
     public static int StepSize(int needMoney) => Math.Max(1, needMoney / 5);
 
     /// <summary>
+    /// A saved price still due brought into range: one below zero, above the price, or nothing due on something
+    /// still locked comes from a damaged record and is read as the full price, so a damaged record never opens
+    /// anything for free.
+    /// </summary>
+    public static int ClampDue(int needMoney, int unlockPrice, bool locked)
+    {
+        int price = Math.Max(0, unlockPrice);
+        return needMoney < 0 || needMoney > price || (locked && needMoney == 0) ? price : needMoney;
+    }
+
+    /// <summary>
     /// One step with displayed balance <paramref name="balance"/> and step size <paramref name="step"/>: lowers
     /// <paramref name="needMoney"/> by the amount paid (never below what is due, never a negative amount).
     /// <paramref name="shortBranch"/> tells the balance was below the step.
@@ -52,6 +63,15 @@ internal static class UnlockPayment
             player.SetPushMoneyEffectEnable(true);
         }
         wallet.perPushCount = StepSize(needMoney);
+    }
+
+    /// <summary>The player stopped again on a ring whose payment is still stepping: it pays on, as at the start.</summary>
+    public static void Rejoin(CharacterState playerState)
+    {
+        var player = PlayerController.Instance;
+        if (player == null) return;
+        player.characterState = playerState;
+        player.SetPushMoneyEffectEnable(true);
     }
 
     /// <summary>

@@ -76,24 +76,38 @@ public sealed class AreaTests
         Assert.Equal(0, rig.wallet.moneyCount);
     }
 
+    // Walking away lets the payment go on; stopping on the ring again joins it: the steps stay a fifth of the
+    // price (100: five of 20), neither restarting at a fifth of what is left nor running twice as fast.
     [Fact]
-    public void WalkingAway_DoesNotStopAnAreaPayment_AndStoppingOnTheRingAgainDoesNotPayTwiceAsFast()
+    public void WalkingAway_DoesNotStopAnAreaPayment_AndStoppingOnTheRingAgainKeepsFiveStepsOfAFifth()
     {
         using var rig = new FacilityRig();
         rig.SaveBalance(1000);
         rig.Load(Map);
         var floor1 = rig.Area("Floor1");
+        var dues = new List<int> { floor1.areaData.needMoney };
+        void Frames(double seconds)
+        {
+            for (double t = 0; t < seconds; t += 1.0 / 60)
+            {
+                rig.test.Frames(1);
+                if (floor1.areaData.needMoney != dues[^1]) dues.Add(floor1.areaData.needMoney);
+            }
+        }
         rig.player.characterState = CharacterState.Idle;
         floor1.StartUnlock();
+        dues.Add(floor1.areaData.needMoney);
         rig.player.characterState = CharacterState.Move;
-        rig.test.Step(0.15);
+        Frames(0.15);
         rig.player.characterState = CharacterState.Idle;
         floor1.StartUnlock();
-        rig.test.Step(0.15);
+        Assert.Equal(CharacterState.UnlockArea, rig.player.characterState);
         Assert.True(floor1.isPaying);
-        Assert.InRange(floor1.areaData.needMoney, 1, 60);
-        rig.test.StepUntil(() => !floor1.isPaying, 2);
+        Frames(1);
+        Assert.False(floor1.isPaying);
+        Assert.Equal(new[] { 100, 80, 60, 40, 20, 0 }, dues);
         Assert.Equal(AreaState.Unlock, floor1.areaData.areaState);
+        Assert.Equal(CharacterState.Idle, rig.player.characterState);
         Assert.Equal(900, rig.wallet.moneyCount);
     }
 }

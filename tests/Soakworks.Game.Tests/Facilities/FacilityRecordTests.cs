@@ -13,7 +13,11 @@ public sealed class FacilityRecordTests
 
     // Out-of-range values are brought into range; unreadable texts give the fresh record and are kept aside.
     [Theory]
-    [InlineData("""{"facilityState":7,"needStuff":-3,"needMoney":-5,"moneyObjStates":[]}""", AreaState.Lock, 0, 0, 0, false)]
+    // A price still due below zero, above the price, or nothing due on a locked facility is the full price:
+    // a damaged record never gives the facility away.
+    [InlineData("""{"facilityState":7,"needStuff":-3,"needMoney":-5,"moneyObjStates":[]}""", AreaState.Lock, 0, 40, 0, false)]
+    [InlineData("""{"facilityState":0,"needMoney":0}""", AreaState.Lock, 2, 40, 0, false)]
+    [InlineData("""{"facilityState":0,"needMoney":25}""", AreaState.Lock, 2, 25, 0, false)]
     [InlineData("""{"facilityState":2,"needStuff":9,"needMoney":99999,"moneyObjStates":[true,false,true,true,true,true,true,true,true]}""", AreaState.Wait, 2, 40, 5, false)]
     [InlineData("""{"facilityState":1}""", AreaState.Unlock, 2, 40, 0, false)]
     [InlineData("""{}""", AreaState.Lock, 2, 40, 0, false)]
@@ -40,7 +44,10 @@ public sealed class FacilityRecordTests
     }
 
     [Theory]
-    [InlineData("""{"areaState":5,"needMoney":-1}""", AreaState.Lock, 0, false)]
+    [InlineData("""{"areaState":5,"needMoney":-1}""", AreaState.Lock, 100, false)]
+    [InlineData("""{"areaState":0,"needMoney":0}""", AreaState.Lock, 100, false)]
+    [InlineData("""{"areaState":0,"needMoney":-2147483648}""", AreaState.Lock, 100, false)]
+    [InlineData("""{"areaState":0,"needMoney":60}""", AreaState.Lock, 60, false)]
     [InlineData("""{"areaState":0,"needMoney":250}""", AreaState.Lock, 100, false)]
     [InlineData("""{"areaState":0}""", AreaState.Lock, 100, false)]
     [InlineData("""{"areaState":1,"needMoney":0}""", AreaState.Unlock, 0, false)]

@@ -133,10 +133,20 @@ public sealed class MainManagerTests
         Assert.False(rig.screen.gesture!.activeSelf);
         MainManager.GestureDisplayEnable(true);
         Assert.True(rig.screen.gesture.activeSelf);
+
+        // A price label in front of the camera is drawn only while the label camera is on.
+        var anchor = new GameObject("Price", rig.camera.transform).transform;
+        anchor.localPosition = new System.Numerics.Vector3(0, 0, 10); // wherever the camera goes, in front of it
+        var label = Soakworks.Engine.UI.UiBuilder.WorldCanvas(anchor, System.Numerics.Vector3.Zero, new System.Numerics.Vector2(100, 40));
+        rig.Frames(1);
+        Assert.True(label.visibleLastPass);
         MainManager.WorldUICameraEnable(false);
+        rig.Frames(1);
         Assert.False(rig.main.worldUICamrea!.activeSelf);
+        Assert.False(label.visibleLastPass);
         MainManager.WorldUICameraEnable(true);
-        Assert.True(rig.main.worldUICamrea.activeSelf);
+        rig.Frames(1);
+        Assert.True(label.visibleLastPass);
     }
 
     private static readonly Prefab Car = new("Car", static parent => new GameObject("Car", parent));

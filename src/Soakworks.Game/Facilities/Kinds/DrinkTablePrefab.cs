@@ -34,7 +34,8 @@ public sealed class DrinkTablePrefab : KindPrefab<DrinkTable>
             Shapes.Post(look, "StoolLeg" + N(s + 1), 0.08f, 0.7f, Palette.Metal, s * 0.85f, 0f, 0.1f);
             Shapes.Post(look, "StoolSeat" + N(s + 1), 0.42f, 0.08f, Palette.Rose, s * 0.85f, 0.7f, 0.1f);
         }
-        var point = Shapes.Node(f.transform, "DrinkPoint", new Vector3(0f, TopHeight + 0.03f, 0.3f));
+        // Under the model, so a locked table (model hidden) shows no drink.
+        var point = Shapes.Node(f.transform.Find(Facility.MainModelPath)!, "DrinkPoint", new Vector3(0f, TopHeight + 0.03f, 0.3f));
         f.drinkPoint = point.gameObject;
     }
 

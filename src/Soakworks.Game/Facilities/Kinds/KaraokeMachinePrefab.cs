@@ -34,7 +34,8 @@ public sealed class KaraokeMachinePrefab : KindPrefab<KaraokeMachine>
         Shapes.Post(look, "StandFoot", 0.34f, 0.04f, Palette.Black, 0f, 0f, mz);
         Shapes.Post(look, "StandPole", 0.05f, 1.15f, Palette.Metal, 0f, 0.04f, mz);
         Shapes.Post(look, "StandClip", 0.1f, 0.06f, Palette.Black, 0f, 1.19f, mz);
-        f.microphonePoint = Shapes.Node(f.transform, "MicrophonePoint", new Vector3(0f, 1.2f, mz)).gameObject;
+        // Under the model, so a locked machine (model hidden) shows no microphone.
+        f.microphonePoint = Shapes.Node(f.transform.Find(Facility.MainModelPath)!, "MicrophonePoint", new Vector3(0f, 1.2f, mz)).gameObject;
 
         var glow = Shapes.Node(f.transform.Find("MainModel")!, "UsingObj");
         Shapes.Block(glow, "Lit", new Vector3(1.36f, 0.8f, 0.02f), Palette.Lavender, 0f, 0.72f, z - 0.065f, rounded: false, isStatic: false, emissive: 0.85f);

@@ -114,6 +114,30 @@ public sealed class KindUseTests
         Assert.True(next.handheldObj.activeInHierarchy);
     }
 
+    // A locked table or karaoke machine shows neither its drink nor its microphone: they stand under the model,
+    // which the lock hides; buying the facility shows them with it.
+    [Theory]
+    [InlineData("DrinkTable")]
+    [InlineData("KaraokeMachine")]
+    public void ALockedFacility_ShowsNoDrinkOrMicrophone(string kind)
+    {
+        using var rig = new FacilityRig();
+        rig.Load($$"""
+            { "objects": [ { "prefab": "FacilityManager" },
+                           { "prefab": "{{kind}}", "number": 1, "unlockType": "NeedBuild", "price": 50 } ] }
+            """, fakeCustomers: true);
+        var f = rig.Facility(kind);
+        rig.test.Frames(1);
+        var point = f is DrinkTable t ? t.drinkPoint! : ((KaraokeMachine)f).microphonePoint!;
+        Assert.False(point.activeInHierarchy);
+        foreach (var child in point.transform.children) Assert.False(child.gameObject.activeInHierarchy);
+        f.Unlock();
+        rig.test.Step(2);
+        Assert.True(point.activeInHierarchy);
+        Assert.Single(point.transform.children);
+        Assert.True(point.transform.children[0].gameObject.activeInHierarchy);
+    }
+
     private static int DrinkPrefabsCount => Soakworks.Game.Facilities.Kinds.DrinkPrefabs.Names.Length;
 
     // Two customers at one table each hold a glass of their own; the table still ends with one drink.
