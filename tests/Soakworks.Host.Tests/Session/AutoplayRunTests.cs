@@ -6,7 +6,6 @@ using Soakworks.Headless;
 
 namespace Soakworks.Host.Tests.Session;
 
-[Collection(InProcessGame.Name)]
 public sealed class AutoplayRunTests : IDisposable
 {
 

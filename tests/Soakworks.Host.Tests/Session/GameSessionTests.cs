@@ -5,7 +5,6 @@ using Soakworks.Headless;
 
 namespace Soakworks.Host.Tests.Session;
 
-[Collection(InProcessGame.Name)]
 public sealed class GameSessionTests : IDisposable
 {
     private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("soakworks-session-");

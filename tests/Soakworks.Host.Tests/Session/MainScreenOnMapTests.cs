@@ -9,7 +9,6 @@ using Soakworks.Headless;
 namespace Soakworks.Host.Tests.Session;
 
 /// <summary>The main screen on the shipped first map, through the loading screen as a player starts it.</summary>
-[Collection(InProcessGame.Name)]
 public sealed class MainScreenOnMapTests : IDisposable
 {
     private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("soakworks-hud-");
