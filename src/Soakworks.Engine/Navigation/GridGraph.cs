@@ -677,8 +677,6 @@ public sealed class GridGraph
         public int nodeCount => _width * _depth;
         public int maxDegree => 8;
 
-        private bool Open(int x, int z) => (uint)x < (uint)_width && (uint)z < (uint)_depth && _open[z * _width + x];
-
         public float Heuristic(int node, int goal)
         {
             // One division per call: integer division is the dearest thing in the inner loop.
