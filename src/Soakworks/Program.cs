@@ -9,6 +9,7 @@ internal static class Program
     private static int Main(string[] args)
     {
         if (OperatingSystem.IsWindows()) WindowsConsole.AttachToParent();
+        MissingNativeLibrary.Explain();
         var options = GameOptions.Parse(args, out var error);
         if (options == null)
         {
