@@ -123,6 +123,8 @@ internal sealed class GameSession : IDisposable
         report.exceptions += world.Lifecycle.exceptionCount;
         report.extra["scene"] = world.ActiveScene.name;
         report.extra["seed"] = options.seed;
+        // What the run keeps alive: flat over a long soak when nothing grows per frame.
+        report.extra["heapBytesAfterGc"] = GC.GetTotalMemory(forceFullCollection: true);
         stats.Fill(report, world);
         if (bot != null)
         {

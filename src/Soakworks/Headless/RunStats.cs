@@ -14,7 +14,7 @@ namespace Soakworks.Headless;
 internal sealed class RunStats
 {
     /// <summary>Report keys measured on the wall clock; they differ between runs and are left out of comparisons.</summary>
-    public static readonly string[] WallClockKeys = ["wallSeconds", "avgFrameMs", "p99FrameMs", "maxFrameMs", "render"];
+    public static readonly string[] WallClockKeys = ["wallSeconds", "avgFrameMs", "p99FrameMs", "maxFrameMs", "heapBytesAfterGc", "render"];
 
     public int invariantViolations { get; private set; }
     private bool _reported;

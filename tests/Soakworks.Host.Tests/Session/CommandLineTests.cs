@@ -168,6 +168,33 @@ public sealed class CommandLineTests : IDisposable
         Assert.False(Directory.Exists(DataDir));
     }
 
+    // The save file's place holds something that cannot be a save: one line naming it, exit 1, nothing touched.
+    [Theory]
+    [InlineData("folder", "is a folder")]
+    [InlineData("dangling link", "does not exist")]
+    [InlineData("named pipe", "named pipe")]
+    public void AnOddSavePath_ExitsOne_WithOneLineNamingIt(string what, string problem)
+    {
+        Directory.CreateDirectory(DataDir);
+        var db = Path.Combine(DataDir, "soakworks.db");
+        switch (what)
+        {
+            case "folder": Directory.CreateDirectory(db); break;
+            case "dangling link": File.CreateSymbolicLink(db, Path.Combine(DataDir, "gone.db")); break;
+            default:
+                if (!OperatingSystem.IsLinux()) return;
+                Process.Start("mkfifo", db).WaitForExit();
+                break;
+        }
+        var (code, stdout, stderr) = Run(display: false, "--headless", "--frames", "5", "--data-dir", DataDir);
+        Assert.Equal(1, code);
+        Assert.Equal("", stdout);
+        var line = Assert.Single(stderr.Trim().Split('\n'));
+        Assert.Contains(db, line, StringComparison.Ordinal);
+        Assert.Contains(problem, line, StringComparison.Ordinal);
+        Assert.True(what == "folder" ? Directory.Exists(db) : new FileInfo(db).Exists || new FileInfo(db).LinkTarget != null);
+    }
+
     [Fact]
     public void AHeadlessRunOfAMinute_ExitsZero_AndSavesIntoTheDataFolder()
     {
