@@ -44,7 +44,8 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore, IDisposable
     private const int SqliteReadOnly = 8;  // also a hot rollback journal seen from a read-only connection
     private const int SqliteFull = 13;
 
-    /// <summary>While commits are refused, the pending set is tried again this often rather than every frame.</summary>
+    /// <summary>While commits are refused, the pending set is tried again after this wait rather than every frame,
+    /// the wait doubling with each refusal up to eight times this.</summary>
     public static readonly TimeSpan RetryInterval = TimeSpan.FromSeconds(1);
 
     /// <summary>The journal is folded into the file and emptied at open, at close and this often in between.</summary>
@@ -63,6 +64,8 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore, IDisposable
     private readonly Dictionary<string, int> _pendingIndex = new(StringComparer.Ordinal);
     private bool _writeFailing;
     private long _retryAt, _lastCheckpoint;
+    private int _retryFactor = 1;
+    private const int MaxRetryFactor = 8;
 
     /// <summary>The wait between tries of a refused set (tests shorten it).</summary>
     internal TimeSpan retryInterval = RetryInterval;
@@ -232,6 +235,9 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore, IDisposable
         Cache = SqliteCacheMode.Private,
         // Without pooling, closing really closes the file; the lock file already keeps others out.
         Pooling = false,
+        // Only another program (a database browser holding a write) can make the file busy; a frame waits at
+        // most a second for it, then the commit counts as refused and is tried again later.
+        DefaultTimeout = 1,
     }.ConnectionString;
 
     /// <summary>
@@ -580,7 +586,7 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore, IDisposable
     /// <summary>
     /// Writes every pending row in one transaction. Nothing pending costs nothing. A refused set is rolled back
     /// whole and kept; when the disk is full the journal is folded in and emptied first, then the set goes once
-    /// more. While refusals go on, the set is tried again at most every <see cref="RetryInterval"/>.
+    /// more. While refusals go on, the set is tried again after <see cref="RetryInterval"/>, then twice that, up to 8 s.
     /// </summary>
     public override bool Commit()
     {
@@ -601,11 +607,14 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore, IDisposable
                 _writeFailing = true;
                 Log.Error($"The save {DatabasePath} refuses writes ({OneLine(error.Message)}); the game goes on and keeps its changes to write them all at once when it can.");
             }
-            _retryAt = now + (long)(retryInterval.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
+            // The wait doubles while refusals go on (a busy file costs the frame up to a second each try).
+            _retryAt = now + (long)(retryInterval.TotalSeconds * _retryFactor * System.Diagnostics.Stopwatch.Frequency);
+            _retryFactor = Math.Min(_retryFactor * 2, MaxRetryFactor);
             return false;
         }
         _pending.Clear();
         _pendingIndex.Clear();
+        _retryFactor = 1;
         if (_writeFailing)
         {
             _writeFailing = false;
