@@ -26,6 +26,9 @@ public sealed class Lifecycle
     /// <summary>Exceptions thrown by hooks since the world started.</summary>
     public int exceptionCount { get; private set; }
 
+    /// <summary>The first of them as logged ("OnStart of X threw: …"), or null; tests name it when they fail.</summary>
+    public string? firstException { get; private set; }
+
     internal void OnComponentAdded(Component c)
     {
         if ((c._hooks & HookMask.Update) != 0) _update.Add(c);
@@ -283,6 +286,8 @@ public sealed class Lifecycle
     public void Report(object where, string what, Exception e)
     {
         exceptionCount++;
-        Log.Error($"{what} of {where} threw: {e}");
+        var message = $"{what} of {where} threw: {e}";
+        firstException ??= message;
+        Log.Error(message);
     }
 }

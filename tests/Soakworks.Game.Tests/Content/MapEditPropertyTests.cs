@@ -78,6 +78,7 @@ public sealed class MapEditPropertyTests
     [InlineData("""{ "objects": [ { "prefab": "\ud800" } ] }""", true)]
     [InlineData("""{ "map": "\udc00Scene1" }""", true)]
     [InlineData("""{ "areas": [ { "areaType": "Floor", "number": 1, "price": 0, "name": "\ud800" } ] }""", true)]
+    [InlineData("""{ "objects": [ { "prefab": "Spa", "\udfff": 1 } ] }""", true)]
     [InlineData("""{ "objects": [ { "prefab" "Spa" } ] }""", false)]
     public void KnownBrokenTexts_AreRefusedInOneLine(string text, bool stillJson)
     {

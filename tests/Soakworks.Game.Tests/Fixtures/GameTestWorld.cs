@@ -1,5 +1,4 @@
 using Soakworks.Engine.Core;
-using Soakworks.Engine.Diagnostics;
 using Soakworks.Engine.Storage;
 using Soakworks.Engine.Time;
 using Soakworks.Game.Saves;
@@ -75,7 +74,6 @@ public sealed class GameTestWorld : IDisposable
     {
         int thrown = world.Lifecycle.exceptionCount;
         if (thrown == 0) return;
-        var first = Log.Recent.FirstOrDefault(static m => m.Contains(" threw: ", StringComparison.Ordinal)) ?? "(not in the log)";
-        Assert.Fail($"{thrown} exception(s) were caught by the world during the test; the first logged: {first}");
+        Assert.Fail($"{thrown} exception(s) were caught by the world during the test; the first: {world.Lifecycle.firstException}");
     }
 }
