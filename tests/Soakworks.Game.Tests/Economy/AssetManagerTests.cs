@@ -296,12 +296,13 @@ public sealed class AssetManagerTests
         if (kind == "text") t.store.SetString("Scene1/moneyCount", value);
         else if (kind == "float") t.store.SetFloat("Scene1/moneyCount", float.Parse(value, System.Globalization.CultureInfo.InvariantCulture));
         else t.store.SetInt("Scene1/moneyCount", int.Parse(value, System.Globalization.CultureInfo.InvariantCulture));
-        int warnings = Log.WarningCount;
+        // This thread's lines: tests running side by side warn too.
+        Log.ClearRecent();
 
         var w = Open(t);
         Assert.Equal(expected, w.moneyCount);
         Assert.Equal(backup, t.store.HasKey("Scene1/moneyCount" + RecordStore.BackupSuffix));
-        if (backup) Assert.Equal(warnings + 1, Log.WarningCount);
+        if (backup) Assert.Single(Log.Recent, static m => m.Contains("Saved balance 'Scene1/moneyCount'", StringComparison.Ordinal));
         w.GetMoneyAni(10);
         Assert.Equal(StoreValueKind.Int, t.store.KindOf("Scene1/moneyCount"));
     }
