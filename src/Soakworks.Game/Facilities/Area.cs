@@ -96,6 +96,7 @@ public sealed class Area : Component, IUnlockPayee
         if (preArea != null && preArea.areaData.areaState == AreaState.Lock)
         {
             SetActive(unlockModel, false);
+            SetActive(fixedUnlockModel, false);
             SetActive(mainModel, false);
             if (!preArea.areaDisplayAction.Contains(showLockModelAction)) preArea.areaDisplayAction.Add(showLockModelAction);
             return;
@@ -193,10 +194,11 @@ public sealed class Area : Component, IUnlockPayee
 
     public void SaveAreaData() => SceneData.SetRecord(saveKey, areaData, FacilityRecords.Default.AreaData);
 
-    /// <summary>The predecessor opened: the ring shows with the price.</summary>
+    /// <summary>The predecessor opened: the ring shows with the price, and the locked floor with it.</summary>
     public void ShowLockModel()
     {
         SetActive(unlockModel, true);
+        SetActive(fixedUnlockModel, true);
         UpdateNeedMoneyText();
     }
 

@@ -18,7 +18,13 @@ public sealed class AreaTests
         }
         """;
 
-    private static (bool ring, bool content) Look(Area a) => (a.unlockModel is { activeSelf: true }, a.mainModel!.activeSelf);
+    // The ring (with the locked floor, which always shows with it) and the content.
+    private static (bool ring, bool content) Look(Area a)
+    {
+        bool ring = a.unlockModel is { activeSelf: true };
+        Assert.Equal(ring, a.fixedUnlockModel is { activeSelf: true });
+        return (ring, a.mainModel!.activeSelf);
+    }
 
     private static void PayFully(FacilityRig rig, Area area)
     {

@@ -42,6 +42,9 @@ public sealed class FloorPrefab : PrefabBuilder
         }
         else
         {
+            // Tiles are flat tops over a grout slab just below: through a gap only the grout shows, one even band.
+            // Tiles with sides showed their lit side beside the grout, and the gap, a pixel or two wide, broke
+            // into dashes where one or the other won the pixel.
             var tiles = new GameObject("Tiles", go.transform);
             float gap = Math.Min(0.04f, tile * 0.05f);
             for (int z = 0; z < nz; z++)
@@ -49,11 +52,12 @@ public sealed class FloorPrefab : PrefabBuilder
                 for (int x = 0; x < nx; x++)
                 {
                     float w = Math.Min(tile, size.X - x * tile), d = Math.Min(tile, size.Z - z * tile);
-                    var centre = new Vector3(-size.X / 2 + x * tile + w / 2, -0.05f, -size.Z / 2 + z * tile + d / 2);
-                    Slab(tiles.transform, "Tile", new Vector3(w - gap, 0.1f, d - gap), centre, ((x + z) & 1) == 0 ? color : color2);
+                    var centre = new Vector3(-size.X / 2 + x * tile + w / 2, 0f, -size.Z / 2 + z * tile + d / 2);
+                    Flat(tiles.transform, "Tile", new Vector3(w - gap, 0f, d - gap), centre, ((x + z) & 1) == 0 ? color : color2);
                 }
             }
-            Slab(go.transform, "Grout", new Vector3(size.X, Thickness - 0.08f, size.Z), new Vector3(0, -0.06f - (Thickness - 0.08f) / 2, 0), color2.Scaled(0.9f));
+            const float groutTop = -0.01f;
+            Slab(go.transform, "Grout", new Vector3(size.X, Thickness + groutTop, size.Z), new Vector3(0, groutTop - (Thickness + groutTop) / 2, 0), color2.Scaled(0.9f));
         }
         var collider = go.AddComponent<BoxCollider>();
         collider.size = new Vector3(size.X, Thickness, size.Z);
@@ -67,6 +71,16 @@ public sealed class FloorPrefab : PrefabBuilder
         go.transform.localPosition = centre;
         var r = go.AddComponent<MeshRenderer>();
         r.Set(PrimitiveShape.Box, size, color);
+        r.castShadow = false;
+        r.isStatic = true;
+    }
+
+    private static void Flat(Transform parent, string name, Vector3 size, Vector3 centre, Color color)
+    {
+        var go = new GameObject(name, parent);
+        go.transform.localPosition = centre;
+        var r = go.AddComponent<MeshRenderer>();
+        r.Set(PrimitiveShape.Plane, size, color);
         r.castShadow = false;
         r.isStatic = true;
     }
