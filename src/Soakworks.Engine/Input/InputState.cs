@@ -23,6 +23,8 @@ public enum Key
     Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
     Up, Down, Left, Right, Space, Enter, Escape, Tab, Backspace, LeftShift, RightShift, LeftControl, RightControl,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    /// <summary>The first gamepad's d-pad and its bottom (A) and right (B) face buttons.</summary>
+    PadUp, PadDown, PadLeft, PadRight, PadA, PadB,
     Count,
 }
 

@@ -19,6 +19,9 @@ public abstract class Graphic : Component
 
     public Color stateTint => _stateTint;
 
+    /// <summary>The material it is drawn with; null for the plain one (see <see cref="UiMaterial"/>).</summary>
+    public UiMaterial? material { get; set; }
+
     /// <summary>The host renderer's cached data for this graphic (text glyph checks); engine code leaves it alone.</summary>
     internal object? _hostData;
 

@@ -157,6 +157,8 @@ public sealed class MainScreenPrefab : PrefabBuilder
             label.bestFit = true;
             label.minSize = 20f;
             label.maxSize = 32f;
+            // The caption follows the language; the English one stands until the first translation.
+            label.gameObject.AddComponent<LocalizedText>().term = "Str" + btnName;
             holder.gameObject.SetActive(false);
             screen.featureButtons[btnName] = b;
         }

@@ -54,14 +54,16 @@ public sealed class SceneLoader : Component
         world.Instances.Clear(this);
     }
 
-    /// <summary>Loads <paramref name="SceneName"/> with the transition (or the current one); ignored while a load runs.</summary>
-    public void LoadScene(string SceneName, Transition? transition = null)
+    /// <summary>Loads <paramref name="SceneName"/> with the transition (or the current one); ignored while a load
+    /// runs. Returns whether the load was taken.</summary>
+    public bool LoadScene(string SceneName, Transition? transition = null)
     {
-        if (!LoadAble) return;
+        if (!LoadAble) return false;
         if (transition != null) currentTransition = transition;
         // Taken at once, not when the load starts two seconds later, so a second request in between is ignored.
         LoadAble = false;
         this.StartRoutine(Load(SceneName));
+        return true;
     }
 
     private IEnumerator<Wait> Load(string sceneName)

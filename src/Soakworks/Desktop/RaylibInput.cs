@@ -45,6 +45,7 @@ internal sealed class RaylibInput : IInputSource
         var keys = RaylibInputKeys.table;
         for (int i = 1; i < keys.Length; i++)
             if (keys[i] != KeyboardKey.Null) state.SetKey((Key)i, Raylib.IsKeyDown(keys[i]));
+        PadButtons(state);
 
         state.moveAxis = Steering(state);
 
@@ -102,6 +103,18 @@ internal sealed class RaylibInput : IInputSource
             at = edgeAt;
         }
         _mouse.Update(_rawDown, at, layout, state);
+    }
+
+    /// <summary>The first gamepad's d-pad and A / B buttons as keys (released when no pad is there).</summary>
+    private static void PadButtons(InputState state)
+    {
+        bool pad = Raylib.IsGamepadAvailable(0);
+        state.SetKey(Key.PadUp, pad && Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp));
+        state.SetKey(Key.PadDown, pad && Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown));
+        state.SetKey(Key.PadLeft, pad && Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft));
+        state.SetKey(Key.PadRight, pad && Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight));
+        state.SetKey(Key.PadA, pad && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown));
+        state.SetKey(Key.PadB, pad && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight));
     }
 
     /// <summary>Keys and the stick, added up and kept within the unit circle.</summary>

@@ -28,6 +28,9 @@ internal sealed class UiRenderer : IDisposable
     private readonly Dictionary<string, Texture2D?> _textures = new(StringComparer.Ordinal);
     private bool _clipOn;
     private Rect _clip;
+    private UiDissolveMaterial? _dissolve;
+    private Texture2D? _noise;
+    private float _viewHeight;
 
     public UiRenderer(string assetsDir)
     {
@@ -71,12 +74,17 @@ internal sealed class UiRenderer : IDisposable
         Rlgl.SetBlendMode(BlendMode.CustomSeparate);
         _shapes.BeginFrame(viewHeight, _font?.White() ?? (Rlgl.GetTextureIdDefault(), 0f, 0f));
         _clipOn = false;
+        _dissolve = null;
+        _viewHeight = viewHeight;
 
         PrepareGlyphs(list);
         for (int i = 0; i < list.Length; i++)
         {
             ref readonly var e = ref list[i];
             if (!e.visible || e.alpha <= 0.002f) continue;
+            var dissolve = e.graphic.material as UiDissolveMaterial;
+            if (dissolve != null && dissolve.range >= 1f) continue;
+            SetDissolve(dissolve is { range: > 0f } ? dissolve : null);
             SetClip(e.clipped, e.clip);
             if (e.clipped && (e.clip.width <= 0 || e.clip.height <= 0)) continue;
             switch (e.graphic)
@@ -86,6 +94,7 @@ internal sealed class UiRenderer : IDisposable
             }
         }
         SetClip(false, default);
+        SetDissolve(null);
         FrameProfile.Mark(FrameProfile.Section.UiTessellate);
         _shapes.Submit();
         Rlgl.SetBlendMode(BlendMode.Alpha);
@@ -100,6 +109,33 @@ internal sealed class UiRenderer : IDisposable
         _shapes.SetClip(on, clip);
         _clipOn = on;
         _clip = clip;
+    }
+
+    // ------------------------------------------------------------------ dissolve
+
+    private void SetDissolve(UiDissolveMaterial? m)
+    {
+        if (ReferenceEquals(m, _dissolve)) return;
+        _dissolve = m;
+        if (m == null)
+        {
+            _shapes.SetDissolve(null, 0, 1f);
+            return;
+        }
+        uint noise = NoiseTexture(m.noiseTexture);
+        // One tile spans 256 pixels of a 960-pixel-high view, so the grain keeps its size on the screen.
+        _shapes.SetDissolve(noise == 0 ? null : m, noise, UiNoise.Size * _viewHeight / 960f);
+    }
+
+    private uint NoiseTexture(string? path)
+    {
+        if (!string.IsNullOrEmpty(path) && Texture(path) is Texture2D own)
+        {
+            Raylib.SetTextureWrap(own, TextureWrap.Repeat);
+            return own.Id;
+        }
+        _noise ??= UiNoise.Create();
+        return _noise.Value.Id;
     }
 
     // ------------------------------------------------------------------ images
@@ -563,6 +599,8 @@ internal sealed class UiRenderer : IDisposable
         foreach (var t in _textures.Values)
             if (t is Texture2D tex) Raylib.UnloadTexture(tex);
         _textures.Clear();
+        if (_noise is Texture2D noise) Raylib.UnloadTexture(noise);
+        _noise = null;
         _font?.Dispose();
         _shapes.Dispose();
     }

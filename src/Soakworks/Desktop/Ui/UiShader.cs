@@ -10,6 +10,8 @@ namespace Soakworks.Desktop.Ui;
 /// one-pixel feathered outlines of tessellated shapes cost hundreds of thin ones):
 /// 1 fill (vertex colour, one-pixel soft edge) under an inner outline; 2 a soft shadow beside an opaque fill,
 /// fading from the shape's edge out to its moved, blurred edge; 3 a soft shadow under a see-through fill.
+/// Every mode can be dissolved by a noise texture (<see cref="Soakworks.Engine.UI.UiDissolveMaterial"/>): the
+/// segment's uniforms say how far, and the noise is read at the fragment's view pixel.
 /// GLSL 330, with a GLSL 100 copy for GL ES / old drivers.
 /// </summary>
 internal sealed class UiShader : IDisposable
@@ -46,6 +48,24 @@ internal sealed class UiShader : IDisposable
 
     // One fragment program for both GLSL versions; each header names its output, sampler and inputs.
     private const string FragmentProgram = """
+        uniform sampler2D noiseTex;
+        uniform vec4 dissolveParams;
+        uniform vec4 dissolveColor;
+        uniform vec2 dissolveNoise;
+        // Range 0 leaves every pixel whole (the threshold sits below the lowest noise by more than the edge);
+        // range 1 puts it at the highest noise, so nothing is left.
+        vec4 dissolve(vec4 c)
+        {
+            if (dissolveParams.w < 0.5) return c;
+            float n = SAMPLE(noiseTex, gl_FragCoord.xy * dissolveNoise).r;
+            float w = max(dissolveParams.y, 0.0);
+            float s = max(dissolveParams.z, 0.001);
+            float t = dissolveParams.x * (1.0 + w + s) - (w + s);
+            float d = n - t;
+            float a = clamp(d / s, 0.0, 1.0);
+            float e = w > 0.0 ? 1.0 - clamp((d - s) / w, 0.0, 1.0) : 0.0;
+            return vec4(mix(c.rgb, dissolveColor.rgb, e * dissolveColor.a), c.a * a);
+        }
         float box(vec2 p, vec2 h, float r)
         {
             vec2 q = abs(p) - h + r;
@@ -54,7 +74,7 @@ internal sealed class UiShader : IDisposable
         void main()
         {
             float mode = fragParams.z;
-            if (mode < 0.5) { OUT_COLOR = SAMPLE(texture0, fragTexCoord) * fragColor; return; }
+            if (mode < 0.5) { OUT_COLOR = dissolve(SAMPLE(texture0, fragTexCoord) * fragColor); return; }
             float d = box(LOCAL, HALF, fragParams.x);
             if (mode < 1.5)
             {
@@ -69,7 +89,7 @@ internal sealed class UiShader : IDisposable
                     a = oa + a * (1.0 - oa);
                 }
                 if (a <= 0.0) discard;
-                OUT_COLOR = vec4(rgb / a, a);
+                OUT_COLOR = dissolve(vec4(rgb / a, a));
                 return;
             }
             float blur = fragParams.w;
@@ -82,7 +102,7 @@ internal sealed class UiShader : IDisposable
             }
             else k = clamp((0.5 * blur - ds) / blur, 0.0, 1.0);
             if (k <= 0.0) discard;
-            OUT_COLOR = vec4(fragColor.rgb, fragColor.a * k);
+            OUT_COLOR = dissolve(vec4(fragColor.rgb, fragColor.a * k));
         }
         """;
 
@@ -164,6 +184,10 @@ internal sealed class UiShader : IDisposable
         parameters = Raylib.GetShaderLocationAttrib(shader, "shapeParams");
         outline = Raylib.GetShaderLocationAttrib(shader, "shapeOutline");
         shadow = Raylib.GetShaderLocationAttrib(shader, "shapeShadow");
+        noiseTexture = Raylib.GetShaderLocation(shader, "noiseTex");
+        dissolveParams = Raylib.GetShaderLocation(shader, "dissolveParams");
+        dissolveColor = Raylib.GetShaderLocation(shader, "dissolveColor");
+        dissolveNoise = Raylib.GetShaderLocation(shader, "dissolveNoise");
     }
 
     public Shader shader { get; }
@@ -178,6 +202,12 @@ internal sealed class UiShader : IDisposable
     public int parameters { get; }
     public int outline { get; }
     public int shadow { get; }
+
+    /// <summary>Uniform locations of the dissolve (−1: unused).</summary>
+    public int noiseTexture { get; }
+    public int dissolveParams { get; }
+    public int dissolveColor { get; }
+    public int dissolveNoise { get; }
 
     public void Dispose() => Raylib.UnloadShader(shader);
 }

@@ -44,6 +44,9 @@ internal sealed class UiShapes : IDisposable
     /// <summary>Clips what follows to a rectangle in view pixels (bottom-left origin).</summary>
     public void SetClip(bool clipped, Rect clip) => _buf.SetClip(clipped, clip);
 
+    /// <summary>Dissolves what follows (null: drawn whole); see <see cref="UiVertexBuffer.SetDissolve"/>.</summary>
+    public void SetDissolve(UiDissolveMaterial? material, uint noise, float noisePixels) => _buf.SetDissolve(material, noise, noisePixels);
+
     public static uint Pack(EColor c) =>
         (uint)(ToByte(c.r) | ToByte(c.g) << 8 | ToByte(c.b) << 16 | ToByte(c.a) << 24);
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Soakworks.Engine.UI;
@@ -31,6 +32,8 @@ internal sealed unsafe class UiVertexBuffer : IDisposable
         public uint texture;
         public bool clipped;
         public Rect clip;
+        public UiDissolveMaterial? dissolve;
+        public uint noise;
     }
 
     /// <summary>Indices are 16-bit; a frame with more vertices is drawn in several batches.</summary>
@@ -46,6 +49,9 @@ internal sealed unsafe class UiVertexBuffer : IDisposable
     private uint _texture;
     private bool _clipped;
     private Rect _clip;
+    private UiDissolveMaterial? _dissolve;
+    private uint _noise;
+    private float _noisePixels = 256f;
     private uint _vao, _vbo, _ebo;
     private int _gpuVertices, _gpuIndices;
     private UiShader? _shader;
@@ -63,6 +69,16 @@ internal sealed unsafe class UiVertexBuffer : IDisposable
         _texture = Rlgl.GetTextureIdDefault();
         _clipped = false;
         _clip = default;
+        _dissolve = null;
+    }
+
+    /// <summary>What follows is dissolved by <paramref name="material"/> over the noise texture
+    /// <paramref name="noise"/> (null: drawn whole). <paramref name="noisePixels"/>: view pixels one noise tile spans.</summary>
+    public void SetDissolve(UiDissolveMaterial? material, uint noise, float noisePixels)
+    {
+        _dissolve = material;
+        _noise = noise;
+        _noisePixels = MathF.Max(1f, noisePixels);
     }
 
     public void SetTexture(uint id) => _texture = id == 0 ? Rlgl.GetTextureIdDefault() : id;
@@ -81,11 +97,12 @@ internal sealed unsafe class UiVertexBuffer : IDisposable
         if (_vcount + vertices > _vertices.Length) Array.Resize(ref _vertices, Math.Max(_vertices.Length * 2, _vcount + vertices));
         if (_icount + indices > _indices.Length) Array.Resize(ref _indices, Math.Max(_indices.Length * 2, _icount + indices));
         if (_segments.Count == 0 || !Matches(_segments[^1]))
-            _segments.Add(new Segment { first = _icount, texture = _texture, clipped = _clipped, clip = _clip });
+            _segments.Add(new Segment { first = _icount, texture = _texture, clipped = _clipped, clip = _clip, dissolve = _dissolve, noise = _noise });
         return _vcount;
     }
 
-    private bool Matches(in Segment s) => s.texture == _texture && s.clipped == _clipped && (!_clipped || s.clip == _clip);
+    private bool Matches(in Segment s) =>
+        s.texture == _texture && s.clipped == _clipped && (!_clipped || s.clip == _clip) && ReferenceEquals(s.dissolve, _dissolve);
 
     /// <summary>Adds a vertex at a render-target pixel (top-left origin); call <see cref="Reserve"/> first.</summary>
     public int Vertex_(float x, float y, float u, float v, uint rgba)
@@ -142,6 +159,10 @@ internal sealed unsafe class UiVertexBuffer : IDisposable
         int sampler = 0;
         Rlgl.SetUniform(shader.texture, &sampler, (int)ShaderUniformDataType.Int, 1);
         Rlgl.DisableBackfaceCulling();
+        int noiseSlot = 1;
+        Rlgl.SetUniform(shader.noiseTexture, &noiseSlot, (int)ShaderUniformDataType.Int, 1);
+        SetDissolveUniforms(shader, null);
+        UiDissolveMaterial? dissolving = null;
         Rlgl.ActiveTextureSlot(0);
 
         bool scissor = false;
@@ -163,12 +184,29 @@ internal sealed unsafe class UiVertexBuffer : IDisposable
                 Rlgl.DisableScissorTest();
                 scissor = false;
             }
+            if (!ReferenceEquals(s.dissolve, dissolving))
+            {
+                dissolving = s.dissolve;
+                SetDissolveUniforms(shader, dissolving);
+                if (dissolving != null)
+                {
+                    Rlgl.ActiveTextureSlot(1);
+                    Rlgl.EnableTexture(s.noise);
+                    Rlgl.ActiveTextureSlot(0);
+                }
+            }
             Rlgl.EnableTexture(s.texture);
             // The element buffer is bound: the "buffer" is a byte offset into it, counted in 16-bit indices.
             Rlgl.DrawVertexArrayElements(s.first, s.count, null);
             drawCalls++;
         }
         if (scissor) Rlgl.DisableScissorTest();
+        if (dissolving != null)
+        {
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+        }
         Rlgl.DisableTexture();
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
@@ -178,6 +216,17 @@ internal sealed unsafe class UiVertexBuffer : IDisposable
         triangleCount += _icount / 3;
         _vcount = _icount = 0;
         _segments.Clear();
+    }
+
+    private void SetDissolveUniforms(UiShader shader, UiDissolveMaterial? m)
+    {
+        var p = m == null ? Vector4.Zero : new Vector4(m.range, m.width, m.softness, 1f);
+        Rlgl.SetUniform(shader.dissolveParams, &p, (int)ShaderUniformDataType.Vec4, 1);
+        if (m == null) return;
+        var c = new Vector4(m.color.r, m.color.g, m.color.b, m.color.a);
+        Rlgl.SetUniform(shader.dissolveColor, &c, (int)ShaderUniformDataType.Vec4, 1);
+        var n = m.noiseScale / _noisePixels;
+        Rlgl.SetUniform(shader.dissolveNoise, &n, (int)ShaderUniformDataType.Vec2, 1);
     }
 
     private void EnsureGpu(int vertices, int indices)
