@@ -78,7 +78,8 @@ internal sealed unsafe class UiVertexBuffer : IDisposable
     {
         _dissolve = material;
         _noise = noise;
-        _noisePixels = MathF.Max(1f, noisePixels);
+        // Read when the segments are drawn: one grain size for the frame, so switching the dissolve off keeps it.
+        if (material != null) _noisePixels = MathF.Max(1f, noisePixels);
     }
 
     public void SetTexture(uint id) => _texture = id == 0 ? Rlgl.GetTextureIdDefault() : id;
