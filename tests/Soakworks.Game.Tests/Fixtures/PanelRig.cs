@@ -1,6 +1,7 @@
 using Soakworks.Engine.Core;
 using Soakworks.Engine.Input;
 using Soakworks.Engine.Localization;
+using Soakworks.Engine.Storage;
 using Soakworks.Engine.UI;
 using Soakworks.Game.Content;
 using Soakworks.Game.Content.Maps;
@@ -20,14 +21,23 @@ public static class PanelRig
         return Localizer.LoadFolder(Path.Combine(root, Localizer.FolderName));
     }
 
-    public static ShellRig Make(Action<ShellRig>? extra = null, Soakworks.Engine.Storage.IKeyValueStore? store = null) =>
+    /// <param name="beforeStart">Writes into the store before the map starts (a save from an earlier run).</param>
+    public static ShellRig Make(Action<ShellRig>? extra = null, IKeyValueStore? store = null, Action<IKeyValueStore>? beforeStart = null) =>
         new(extra: rig =>
         {
             Build(SettingPrefab.PrefabName);
             Build(MapPanelPrefab.PrefabName);
             Build(PanelFocusPrefab.PrefabName);
             extra?.Invoke(rig);
-        }, beforeLoad: w => w.Services.Set(ShippedTerms()));
+        }, beforeLoad: w =>
+        {
+            w.Services.Set(ShippedTerms());
+            beforeStart?.Invoke(Soakworks.Game.Saves.SceneData.Store);
+        }, store: store);
+
+    /// <summary>Every component of <typeparamref name="T"/> in the active scene, shown or not.</summary>
+    public static List<T> All<T>(this ShellRig rig) where T : class =>
+        rig.world.ActiveScene.roots.SelectMany(r => r.GetComponentsInChildren<T>(includeInactive: true)).ToList();
 
     private static void Build(string prefab) => PrefabLibrary.Find(prefab)!.Build(Placement.Empty(prefab), null);
 
@@ -38,6 +48,8 @@ public static class PanelRig
     /// <summary>A tap on the button's centre: down one frame, up the next.</summary>
     public static void Tap(this ShellRig rig, Button b)
     {
+        // Laid out where it is now (a button shown this frame has its place from the next layout pass).
+        rig.Frames(1);
         rig.input.PointerDown(b.rectTransform.screenRect.center);
         rig.Frames(1);
         rig.input.PointerUp();

@@ -21,9 +21,9 @@ public sealed class ShellRig : IDisposable
     public static readonly System.Numerics.Vector3 CameraAngle = new(50, 45, 0);
 
     public ShellRig(string sceneName = "Scene1", Action<ShellRig>? extra = null, int width = 1080, int height = 1920,
-        Action<World>? beforeLoad = null, bool dev = false, bool followCamera = true)
+        Action<World>? beforeLoad = null, bool dev = false, bool followCamera = true, Soakworks.Engine.Storage.IKeyValueStore? store = null)
     {
-        t = new GameTestWorld();
+        t = new GameTestWorld(store: store);
         world.Screen.width = width;
         world.Screen.height = height;
         world.Services.Set<IAudioPlayer>(audio);

@@ -14,7 +14,8 @@ public sealed class RaylibInputTests
         foreach (Key k in Enum.GetValues<Key>())
         {
             var kb = RaylibInputKeys.For(k);
-            if (k is Key.None or Key.Count)
+            // The pad's buttons are read from the gamepad, not the keyboard.
+            if (k is Key.None or Key.Count or >= Key.PadUp and <= Key.PadB)
             {
                 Assert.Equal(KeyboardKey.Null, kb);
                 continue;
