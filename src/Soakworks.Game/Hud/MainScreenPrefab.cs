@@ -210,7 +210,8 @@ public sealed class MainScreenPrefab : PrefabBuilder
         var panel = UiBuilder.Node(canvas, "CheatBtns").Place(UiAnchor.BottomLeft, new Vector2(24, 24), new Vector2(300, 110));
         var layout = panel.gameObject.AddComponent<HorizontalLayoutGroup>();
         layout.spacing = 16f;
-        UiBuilder.Button(panel.transform, "+$1000", static () => GiveMoney(1000), new Vector2(200, 90), UiTheme.Purple, "MoneyCheatBtn", 36f);
+        UiBuilder.Button(panel.transform, "+$1000", static () => GiveMoney(1000), new Vector2(200, 90), UiTheme.Purple, "MoneyCheatBtn", 36f)
+            .gameObject.AddComponent<BtnAni>();
         panel.gameObject.SetActive(false);
         return panel.gameObject;
     }

@@ -1,6 +1,8 @@
+using System.Text.Json;
 using System.Text.RegularExpressions;
 using Soakworks.Engine.Assets;
 using Soakworks.Engine.Localization;
+using Soakworks.Game.Hud;
 
 namespace Soakworks.Game.Tests.Localization;
 
@@ -98,6 +100,78 @@ public sealed partial class TermTableTests
         Assert.Contains("她", l.Translate("StrSceneEventFindCustomer1", ("HimOrHer", l.Translate("Her"))), StringComparison.Ordinal);
         Assert.Equal("收取 500 金钱", l.Translate("StrTaskMoney", ("TaskRequestCount", "500")));
     }
+
+    /// <summary>The repository's root (where Soakworks.sln lies), found from the test's own folder.</summary>
+    private static string RepositoryRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Soakworks.sln"))) return d.FullName;
+        throw new InvalidOperationException("Soakworks.sln not found above " + AppContext.BaseDirectory);
+    }
+
+    /// <summary>
+    /// Every term the game's code and the map files name: a text's <c>term = "…"</c>, a <c>Translate("…")</c>, any
+    /// literal that looks like a term ("Str" and a capital) unless it is a prefix joined to more (those are
+    /// listed in <see cref="GameTerms"/>), the side bars' captions ("Str" + the button's name), and in map files
+    /// every string under a key named "term" or ending in "Term".
+    /// </summary>
+    public static SortedSet<string> TermsUsed()
+    {
+        var root = RepositoryRoot();
+        var terms = new SortedSet<string>(StringComparer.Ordinal);
+        var sep = Path.DirectorySeparatorChar;
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(root, "src", "Soakworks.Game"), "*.cs", SearchOption.AllDirectories))
+        {
+            if (file.Contains($"{sep}obj{sep}", StringComparison.Ordinal) || file.Contains($"{sep}bin{sep}", StringComparison.Ordinal)) continue;
+            var code = File.ReadAllText(file);
+            foreach (Match m in CodeTermPattern().Matches(code)) terms.Add(m.Groups[1].Value);
+            foreach (Match m in TermLiteralPattern().Matches(code)) terms.Add(m.Groups[1].Value);
+        }
+        foreach (var b in MainScreenPrefab.LeftBarButtons.Concat(MainScreenPrefab.RightBarButtons)) terms.Add("Str" + b.name);
+        var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(root, "assets", "maps"), "*.json"))
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(file), options);
+            MapTerms(doc.RootElement, null, terms);
+        }
+        return terms;
+    }
+
+    private static void MapTerms(JsonElement e, string? key, SortedSet<string> into)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.Object:
+                foreach (var p in e.EnumerateObject()) MapTerms(p.Value, p.Name, into);
+                break;
+            case JsonValueKind.Array:
+                foreach (var v in e.EnumerateArray()) MapTerms(v, key, into);
+                break;
+            case JsonValueKind.String when key != null
+                && (key.Equals("term", StringComparison.OrdinalIgnoreCase) || key.EndsWith("Term", StringComparison.Ordinal)):
+                into.Add(e.GetString()!);
+                break;
+        }
+    }
+
+    [Theory, MemberData(nameof(Languages))]
+    public void EveryTermTheCodeOrAMapNames_HasItsOwnEntryInEveryLanguage(string language)
+    {
+        var used = TermsUsed();
+        Assert.Contains("StrSetting", used);
+        Assert.Contains("StrMapYouAreHere", used);
+        Assert.Contains("StrSettingBtn", used);
+        var path = Path.Combine(RepositoryRoot(), "assets", Localizer.FolderName, language + ".json");
+        var table = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(path))!;
+        var missing = used.Where(t => !table.TryGetValue(t, out var text) || string.IsNullOrWhiteSpace(text)).ToList();
+        Assert.True(missing.Count == 0, $"{language} has no entry for: {string.Join(", ", missing)}");
+    }
+
+    [GeneratedRegex(@"(?:\bterm\s*=\s*|\bTranslate\(\s*)""([^""\\]+)""(?!\s*\+)")]
+    private static partial Regex CodeTermPattern();
+
+    [GeneratedRegex(@"""(Str[A-Z][A-Za-z0-9]*)""(?!\s*\+)")]
+    private static partial Regex TermLiteralPattern();
 
     private static HashSet<string> Placeholders(string text) =>
         PlaceholderPattern().Matches(text).Select(m => m.Value).ToHashSet(StringComparer.Ordinal);

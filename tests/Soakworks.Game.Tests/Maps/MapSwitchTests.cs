@@ -205,4 +205,15 @@ public sealed class MapSwitchTests
         MainManager.curUIPanel = UIPanel.Map;
         t.StepUntil(() => t.world.ActiveScene.name == "Scene2" && loader.LoadAble, maxSeconds: 8);
     }
+
+    [Theory]
+    [InlineData("Scene1")]
+    [InlineData("Scene2")]
+    public void EveryButtonOfAMap_SqueezesWhenPressed(string map)
+    {
+        using var t = Start(map);
+        var buttons = t.world.ActiveScene.roots.SelectMany(r => r.GetComponentsInChildren<Soakworks.Engine.UI.Button>(includeInactive: true)).ToList();
+        Assert.True(buttons.Count > 10);
+        Assert.Empty(buttons.Where(b => b.gameObject.GetComponent<BtnAni>() == null).Select(b => b.name));
+    }
 }
