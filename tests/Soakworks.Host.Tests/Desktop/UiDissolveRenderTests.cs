@@ -4,14 +4,13 @@ using Soakworks.Desktop.Ui;
 using Soakworks.Engine.Assets;
 using Soakworks.Engine.Core;
 using Soakworks.Engine.UI;
-using Soakworks.Host.Tests.Session;
 using EColor = Soakworks.Engine.Rendering.Color;
 
 namespace Soakworks.Host.Tests.Desktop;
 
 /// <summary>The UI renderer's dissolve stage, drawn in a real (hidden) window: one number takes a picture and
 /// everything on it from whole to gone.</summary>
-[Collection(InProcessGame.Name)]
+[Collection(RaylibWindow.Name)]
 public sealed class UiDissolveRenderTests
 {
     private const int Size = 256;
@@ -89,4 +88,11 @@ public sealed class UiDissolveRenderTests
         Assert.InRange(r[2].badge, 0.02, 0.22);
         Assert.True(r[2].edge > 0.01, $"edge {r[2].edge:P1}");
     }
+}
+
+/// <summary>Tests that open a Raylib window in the test process: Raylib has one window per process, so they run alone.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class RaylibWindow
+{
+    public const string Name = "Raylib window";
 }
