@@ -80,7 +80,9 @@ def read_state(snapshot_dir, map_name):
         if check != "ok":
             faults.append(f"integrity check: {check}")
         app = con.execute("PRAGMA application_id").fetchone()[0]
-        rows = con.execute("SELECT key, kind, value FROM kv").fetchall()
+        has_table = con.execute("SELECT count(*) FROM sqlite_master WHERE name = 'kv'").fetchone()[0] > 0
+        # A kill between making the file and making its table leaves an empty save: the game starts afresh.
+        rows = con.execute("SELECT key, kind, value FROM kv").fetchall() if has_table else []
     finally:
         con.close()
     if rows and app != APPLICATION_ID:

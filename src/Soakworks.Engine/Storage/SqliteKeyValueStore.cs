@@ -67,8 +67,8 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore, IDisposable
     private int _retryFactor = 1;
     private const int MaxRetryFactor = 8;
 
-    /// <summary>The wait between tries of a refused set (tests shorten it).</summary>
-    internal TimeSpan retryInterval = RetryInterval;
+    /// <summary>The wait between tries of a refused set, and between checkpoints (tests shorten them).</summary>
+    internal TimeSpan retryInterval = RetryInterval, checkpointInterval = CheckpointInterval;
 
     private readonly record struct PendingRow(string key, StoredValue value, bool delete);
 
@@ -482,7 +482,7 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore, IDisposable
                 }
             }
             default:
-                fault = $"has an unknown form (kind {row.kind ?? "NULL"}, {DescribeValue(row)})";
+                fault = $"has an unknown form (kind {(row.kind is byte[]? "a blob" : row.kind ?? "NULL")}, {DescribeValue(row)})";
                 return RowRead.Absent;
         }
     }
@@ -523,8 +523,11 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore, IDisposable
     }
 
     private static bool SameStored(DiskRow a, DiskRow b) =>
-        Equals(a.kind, b.kind) && a.valueType == b.valueType &&
-        (a.value is byte[] x && b.value is byte[] y ? x.AsSpan().SequenceEqual(y) : Equals(a.value, b.value));
+        SameValue(a.kind, b.kind) && a.valueType == b.valueType && SameValue(a.value, b.value);
+
+    // Blobs and texts compare by their bytes; a blob can sit in the kind column too.
+    private static bool SameValue(object? a, object? b) =>
+        a is byte[] x && b is byte[] y ? x.AsSpan().SequenceEqual(y) : Equals(a, b);
 
     private void PrepareWrites()
     {
@@ -620,7 +623,7 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore, IDisposable
             _writeFailing = false;
             Log.Info($"The save {DatabasePath} accepts writes again; every change is saved.");
         }
-        if (now - _lastCheckpoint > (long)(CheckpointInterval.TotalSeconds * System.Diagnostics.Stopwatch.Frequency)) Checkpoint();
+        if (now - _lastCheckpoint >= (long)(checkpointInterval.TotalSeconds * System.Diagnostics.Stopwatch.Frequency)) Checkpoint();
         return true;
     }
 

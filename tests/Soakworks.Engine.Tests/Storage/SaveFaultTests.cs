@@ -115,6 +115,21 @@ public sealed class SaveFaultTests : IDisposable
     }
 
     [Fact]
+    public void DuringPlayTheJournalIsFoldedInOnceItsIntervalHasPassed()
+    {
+        using var s = SqliteKeyValueStore.Open(_folder.Path);
+        for (int i = 0; i < 50; i++) s.SetString("k" + i, new string('x', 200));
+        s.Commit();
+        Assert.True(new FileInfo(Db + "-wal").Length > 0, "within the interval the journal keeps the commit");
+
+        s.checkpointInterval = TimeSpan.Zero;
+        s.SetInt("k0", 1);
+        s.Commit();
+        Assert.Equal(0, new FileInfo(Db + "-wal").Length);
+        Assert.Equal("1:1", OnDisk(Db)["k0"]);
+    }
+
+    [Fact]
     public void AJournalLeftByAKillIsFoldedInAtOpen()
     {
         using var crash = new TempFolder();
