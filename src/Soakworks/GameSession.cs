@@ -33,15 +33,17 @@ internal sealed class GameSession : IDisposable
         this.assetsDirectory = assetsDirectory ?? AssetLoader.FindAssetsRoot() ?? Path.Combine(AppContext.BaseDirectory, AssetLoader.AssetsFolderName);
         world = new World(options.seed);
         GameSpeed.Set(world, options.speed);
+        // A bot never plays into a person's save: without --data-dir it plays on a store in memory. The save opens
+        // first: when it cannot, nothing else starts (no sound device, no window) and the host prints one line.
+        var opened = store ?? (options.autoplay && options.dataDir == null ? new MemoryKeyValueStore() : OpenStore());
+        if (opened == null) return;
+
         world.Services.Set<IAudioPlayer>(new SilentAudio());
         installHostServices?.Invoke(world);
         // The bot plays through the same input a person uses, on top of the host's devices.
         if (options.autoplay) world.InputSource = bot = new Autoplay.AutoplayBot(world, world.InputSource, options.seed);
         world.Scenes.Register(SampleScene, static _ => Desktop.TestScene.Build());
 
-        // A bot never plays into a person's save: without --data-dir it plays on a store in memory.
-        var opened = store ?? (options.autoplay && options.dataDir == null ? new MemoryKeyValueStore() : OpenStore());
-        if (opened == null) return;
         this.store = opened;
         InstallServices(opened);
         if (options.map == SampleScene)
