@@ -6,6 +6,7 @@ using Soakworks.Engine.Diagnostics;
 using Soakworks.Engine.Haptics;
 using Soakworks.Engine.Localization;
 using Soakworks.Engine.Storage;
+using Soakworks.Engine.Time;
 using Soakworks.Game.Economy;
 using Soakworks.Game.Saves;
 using Soakworks.Game.Shell;
@@ -33,6 +34,10 @@ internal sealed class GameSession : IDisposable
         this.assetsDirectory = assetsDirectory ?? AssetLoader.FindAssetsRoot() ?? Path.Combine(AppContext.BaseDirectory, AssetLoader.AssetsFolderName);
         world = new World(options.seed);
         GameSpeed.Set(world, options.speed);
+        // The calendar clock can be moved by a tester (--now, and F7/F8 with --dev).
+        var clock = new ShiftedWallClock(world.WallClock);
+        if (options.now is { } now) clock.StartAt(now);
+        world.WallClock = clock;
         // A bot never plays into a person's save: without --data-dir it plays on a store in memory. The save opens
         // first: when it cannot, nothing else starts (no sound device, no window) and the host prints one line.
         var opened = store ?? (options.autoplay && options.dataDir == null ? new MemoryKeyValueStore() : OpenStore());

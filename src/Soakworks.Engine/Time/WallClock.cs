@@ -19,3 +19,23 @@ public sealed class ManualWallClock : IWallClock
     public DateTime Now { get; set; }
     public void Advance(TimeSpan by) => Now += by;
 }
+
+/// <summary>
+/// Another clock moved by an offset: a tester starts the game "at" another date and moves it forward while it
+/// runs. The offset is fixed when set, so time still passes at the real rate.
+/// </summary>
+public sealed class ShiftedWallClock : IWallClock
+{
+    private readonly IWallClock _source;
+
+    public ShiftedWallClock(IWallClock source) => _source = source ?? throw new ArgumentNullException(nameof(source));
+
+    public TimeSpan offset { get; private set; }
+
+    public DateTime Now => _source.Now + offset;
+
+    /// <summary>From now on the clock reads <paramref name="now"/> at this moment.</summary>
+    public void StartAt(DateTime now) => offset = now - _source.Now;
+
+    public void Shift(TimeSpan by) => offset += by;
+}

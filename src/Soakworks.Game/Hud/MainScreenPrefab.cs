@@ -72,6 +72,7 @@ public sealed class MainScreenPrefab : PrefabBuilder
 
         var wallet = managers.AddComponent<AssetManager>();
         var record = managers.AddComponent<Record>();
+        managers.AddComponent<DevClock>();
 
         var screen = BuildMainCanvas(root.transform);
         main.leftBar = screen.leftBar;

@@ -54,3 +54,6 @@ public readonly record struct PropEffectEnded(PropType type);
 /// <summary>The meta-game began on this map: props, the investor, the sign-in, the staff desk, the capsule
 /// machine and the floor rings (after the tutorial, or at once without one).</summary>
 public readonly record struct MetaFeaturesStarted;
+
+/// <summary>A draw at the capsule machine started (<paramref name="paid"/>: a paid draw, not a redraw by ad).</summary>
+public readonly record struct GashaponDrawn(bool paid);

@@ -28,6 +28,7 @@ internal sealed class AutoplayBot : IInputSource
     private const float ReplanSeconds = 0.75f;
     private const float StuckSeconds = 1.5f;
     private const float DecideSeconds = 0.25f;
+    private const float PanelPlanSeconds = 1f;
 
     private readonly World _world;
     private readonly IInputSource? _inner;
@@ -72,9 +73,28 @@ internal sealed class AutoplayBot : IInputSource
     /// <summary>Goals picked so far, by kind (what the bot spent its time on).</summary>
     public readonly int[] goalCounts = new int[(int)AutoplayGoal.Wait + 1];
 
+    /// <summary>The bot's taps on buttons (side bars and panels).</summary>
+    public readonly AutoplayTaps taps = new();
+
+    private readonly ProgressionPlay _progression = new();
+    private float _planPanels;
+
     public void Poll(InputState state, float realDeltaSeconds)
     {
-        _inner?.Poll(state, realDeltaSeconds);
+        if (_inner != null) _inner.Poll(state, realDeltaSeconds);
+        else
+        {
+            // Headless there is no device to start the frame: last frame's taps must not be seen again.
+            state.BeginFrame();
+            state.ClearTouches();
+        }
+        if (taps.Poll(state, realDeltaSeconds)) return;
+        _planPanels -= realDeltaSeconds;
+        if (_planPanels <= 0f)
+        {
+            _planPanels = PanelPlanSeconds;
+            if (_progression.Plan(taps)) return;
+        }
         var player = PlayerController.Instance;
         if (player == null || player.destroyed || !player.gameObject.activeInHierarchy || MainManager.curUIPanel != UIPanel.Main)
         {

@@ -26,6 +26,9 @@ internal sealed class GameOptions
     public bool help { get; private set; }
     public bool version { get; private set; }
 
+    /// <summary>The calendar date-time the game starts at (<c>--now</c>, with <c>--dev</c>).</summary>
+    public DateTime? now { get; private set; }
+
     public const string Usage = """
         Usage: soakworks [options]
           --map NAME          start on this map (Scene1 or Scene2; Sample: the renderer's test scene); default: the last map played
@@ -39,7 +42,8 @@ internal sealed class GameOptions
           --frames N          frames to run, 1 to 100000000 (before the screenshot: default 120)
           --report FILE       write a JSON summary of the run at exit (the folder must exist)
           --ads               turn on the simulated ad network (off by default)
-          --dev               debug aids on letter keys
+          --dev               debug aids: letter keys; F7 moves the calendar clock a day on, F8 an hour
+          --now TIME          with --dev: start as if the local clock showed TIME (2027-01-03T10:00; years 2000 to 2999)
           --uncapped          lift the 60 FPS cap (for measuring)
           --bench-render      draw a full-size benchmark scene and print FPS
           --help              show this text
@@ -83,6 +87,7 @@ internal sealed class GameOptions
                     case "--report": o.report = Value(); break;
                     case "--ads": o.ads = true; break;
                     case "--dev": o.dev = true; break;
+                    case "--now": o.now = When(a, Value()); break;
                     case "--uncapped": o.uncapped = true; break;
                     case "--bench-render": o.benchRender = true; break;
                     case "--help" or "-h": o.help = true; break;
@@ -99,6 +104,12 @@ internal sealed class GameOptions
         if (o.map is not null and not "Scene1" and not "Scene2" and not GameSession.SampleScene)
         {
             error = $"option --map: no map is named '{o.map}' (Scene1 or Scene2)";
+            return null;
+        }
+        // Moving the calendar is a tester's aid: a player's run never starts on another date by accident.
+        if (o.now != null && !o.dev)
+        {
+            error = "option --now needs --dev (it moves the calendar clock for testing)";
             return null;
         }
         // Without a window there is no picture to save or to measure; saying so beats exiting 0 with no file.
@@ -127,6 +138,15 @@ internal sealed class GameOptions
     {
         if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) || v < min || v > max)
             throw new OptionException($"option {option}: '{text}' is not an integer from {Show(min)} to {Show(max)}");
+        return v;
+    }
+
+    private static readonly string[] s_whenFormats = ["yyyy-MM-dd'T'HH:mm", "yyyy-MM-dd'T'HH:mm:ss", "yyyy-MM-dd"];
+
+    private static DateTime When(string option, string text)
+    {
+        if (!DateTime.TryParseExact(text, s_whenFormats, CultureInfo.InvariantCulture, DateTimeStyles.None, out var v) || v.Year < 2000 || v.Year > 2999)
+            throw new OptionException($"option {option}: '{text}' is not a date-time like 2027-01-03T10:00 (years 2000 to 2999)");
         return v;
     }
 

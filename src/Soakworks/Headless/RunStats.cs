@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Soakworks.Engine.Core;
 using Soakworks.Game.Economy;
 using Soakworks.Game.Facilities;
+using Soakworks.Game.Progression;
 using Soakworks.Game.Shell;
 
 namespace Soakworks.Headless;
@@ -99,6 +100,10 @@ internal sealed class RunStats
         var wallet = AssetManager.Instance;
         e["moneyEarned"] = wallet?.totalEarned ?? 0;
         e["moneySpent"] = wallet?.totalSpent ?? 0;
+        var progression = ProgressionStats.Of(world);
+        e["questsClaimed"] = progression.questsClaimed;
+        e["tasksClaimed"] = progression.tasksClaimed;
+        e["signInClaims"] = progression.signInClaims;
         e["wallClockKeys"] = new JsonArray(Array.ConvertAll(WallClockKeys, k => (JsonNode?)k));
     }
 }

@@ -44,6 +44,9 @@ public sealed class MainScreenOnMapTests : IDisposable
         var screen = MainScreen.Instance!;
         Assert.Equal("80", screen.moneyText!.text);
         Assert.Equal(0, session.world.Lifecycle.exceptionCount);
+        // A new save opens the day's sign-in by itself; a person closes it first.
+        MainManager.Instance!.CloseOpenPanel();
+        Frames(session, 12);
 
         var button = screen.speedButtons!.buttons[2]!;
         input.PointerDown(button.rectTransform.screenRect.center);
