@@ -30,6 +30,12 @@ public sealed class MapSwitchTests
 
     private static void OpenPanel(GameTestWorld t)
     {
+        // A map may open the day's sign-in by itself; a person closes it first.
+        if (MainManager.curUIPanel != UIPanel.Main)
+        {
+            MainManager.Instance!.CloseOpenPanel();
+            t.Step(0.3);
+        }
         Map.Instance!.MapBtnOnclick();
         t.Step(1.1);
         Assert.Equal(UIPanel.Map, MainManager.curUIPanel);
@@ -46,7 +52,8 @@ public sealed class MapSwitchTests
         t.StepUntil(() => t.world.ActiveScene.name == map && SceneLoader.instance!.LoadAble, maxSeconds: 8);
         t.Frames(2);
         Assert.Equal(map, SceneData.sceneID);
-        Assert.Equal(UIPanel.Main, MainManager.curUIPanel);
+        // The map panel is gone; the new map may have opened the day's sign-in by itself.
+        Assert.Contains(MainManager.curUIPanel, new[] { UIPanel.Main, UIPanel.SignIn });
         Assert.Same(Button(map), Map.Instance!.curMapBtn);
         Assert.True(Button(map).localImg!.activeSelf);
     }
