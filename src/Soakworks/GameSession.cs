@@ -7,6 +7,7 @@ using Soakworks.Engine.Haptics;
 using Soakworks.Engine.Localization;
 using Soakworks.Engine.Storage;
 using Soakworks.Engine.Time;
+using Soakworks.Game.Ads;
 using Soakworks.Game.Economy;
 using Soakworks.Game.Saves;
 using Soakworks.Game.Shell;
@@ -45,6 +46,18 @@ internal sealed class GameSession : IDisposable
 
         world.Services.Set<IAudioPlayer>(new SilentAudio());
         installHostServices?.Invoke(world);
+        if (options.ads)
+        {
+            // Headless without the bot nobody presses close: the advertisement closes itself at its end.
+            world.Services.Set<IAdNetwork>(adNetwork = new SimulatedAdNetwork(new AdNetworkSettings
+            {
+                fill = options.adsFill,
+                latency = options.adsLatency,
+                fail = options.adsFail,
+                seed = options.seed,
+                autoCloseAtEnd = options.headless && !options.autoplay,
+            }));
+        }
         // The bot plays through the same input a person uses, on top of the host's devices.
         if (options.autoplay) world.InputSource = bot = new Autoplay.AutoplayBot(world, world.InputSource, options.seed);
         world.Scenes.Register(SampleScene, static _ => Desktop.TestScene.Build());
@@ -73,6 +86,9 @@ internal sealed class GameSession : IDisposable
     /// <summary>The autoplay bot, when --autoplay is on.</summary>
     public Autoplay.AutoplayBot? bot { get; }
     public IKeyValueStore? store { get; private set; }
+
+    /// <summary>The simulated ad network, with --ads.</summary>
+    public SimulatedAdNetwork? adNetwork { get; }
 
     public string assetsDirectory { get; }
 
@@ -156,6 +172,7 @@ internal sealed class GameSession : IDisposable
 
     public void Dispose()
     {
+        adNetwork?.Dispose();
         _diskStore?.Dispose();
         _diskStore = null;
     }

@@ -1,4 +1,6 @@
+using Soakworks.Engine.Audio;
 using Soakworks.Engine.Core;
+using Soakworks.Engine.Input;
 using Soakworks.Engine.Scheduling;
 using Soakworks.Game.Maps;
 using Soakworks.Game.Seam;
@@ -159,6 +161,7 @@ public sealed class AdsManager : Component
         if (isNotAd) rewardIsLoaded = true;
         adMob = gameObject.GetComponent<AdMobManager>() ?? gameObject.AddComponent<AdMobManager>();
         if (gameObject.GetComponent<UIState>() == null) gameObject.AddComponent<UIState>();
+        if (network is SimulatedAdNetwork simulated && simulated.presenter == null) simulated.presenter = AdOverlay.Build(transform);
         _clockSnapshot = world.Clock.time;
     }
 
@@ -381,6 +384,8 @@ public sealed class AdsManager : Component
         // The speed the player chose is kept by GameSpeed; the pause only sets the clock.
         world.Clock.timeScale = 0f;
         AudioManager.PauseSound();
+        // The device itself too: the map's audio manager may go (a map switch) before the resume.
+        if (world.Services.TryGet<IAudioPlayer>() is { } audio) audio.paused = true;
     }
 
     private void EndAdPause()
@@ -395,6 +400,7 @@ public sealed class AdsManager : Component
         if (_openAds > 0) return;
         GameSpeed.Restore(world);
         AudioManager.ContinueSound();
+        if (world.Services.TryGet<IAudioPlayer>() is { } audio) audio.paused = false;
     }
 
     // ---- the main-thread queue --------------------------------------------------------------------------------
@@ -426,6 +432,15 @@ public sealed class AdsManager : Component
         network.Update(world.Clock.unscaledTime);
         DrainQueues(now);
         DeliverGrants();
+        DevKeys();
+    }
+
+    // Debug aids (--dev): V asks for a rewarded advertisement (watched for a prop), I for an interstitial.
+    private void DevKeys()
+    {
+        if (world.Services.TryGet<DevOptions>() is not { enabled: true }) return;
+        if (world.Input.GetKeyDown(Key.V)) ShowRewardedAd(RewardADType.Prop);
+        else if (world.Input.GetKeyDown(Key.I)) ShowInterstitialAd();
     }
 
     /// <summary>Runs what the queues hold for this frame, outside their locks, so an action may queue more.</summary>

@@ -20,6 +20,10 @@ internal sealed class GameOptions
     public int? frames { get; private set; }
     public string? report { get; private set; }
     public bool ads { get; private set; }
+    public double adsFill { get; private set; } = Game.Ads.AdNetworkSettings.DefaultFill;
+    public double adsLatency { get; private set; } = Game.Ads.AdNetworkSettings.DefaultLatency;
+    public double adsFail { get; private set; } = Game.Ads.AdNetworkSettings.DefaultFail;
+    private string? _adsTuning;
     public bool dev { get; private set; }
     public bool uncapped { get; private set; }
     public bool benchRender { get; private set; }
@@ -42,6 +46,9 @@ internal sealed class GameOptions
           --frames N          frames to run, 1 to 100000000 (before the screenshot: default 120)
           --report FILE       write a JSON summary of the run at exit (the folder must exist)
           --ads               turn on the simulated ad network (off by default)
+          --ads-fill RATE     with --ads: share of loads the network has an ad for, 0 to 1 (default 0.9)
+          --ads-latency SECONDS  with --ads: mean seconds a load takes, 0 to 60 (default 2)
+          --ads-fail RATE     with --ads: share of loads that fail with a network error, 0 to 1 (default 0.05)
           --dev               debug aids: letter keys; F7 moves the calendar clock a day on, F8 an hour
           --now TIME          with --dev: start as if the local clock showed TIME (2027-01-03T10:00; years 2000 to 2999)
           --uncapped          lift the 60 FPS cap (for measuring)
@@ -86,6 +93,9 @@ internal sealed class GameOptions
                     case "--frames": o.frames = Integer(a, Value(), 1, MaxFrames); break;
                     case "--report": o.report = Value(); break;
                     case "--ads": o.ads = true; break;
+                    case "--ads-fill": o.adsFill = Number(a, Value(), 0, 1); o._adsTuning ??= a; break;
+                    case "--ads-latency": o.adsLatency = Number(a, Value(), 0, Game.Ads.AdNetworkSettings.MaxLatency); o._adsTuning ??= a; break;
+                    case "--ads-fail": o.adsFail = Number(a, Value(), 0, 1); o._adsTuning ??= a; break;
                     case "--dev": o.dev = true; break;
                     case "--now": o.now = When(a, Value()); break;
                     case "--uncapped": o.uncapped = true; break;
@@ -104,6 +114,11 @@ internal sealed class GameOptions
         if (o.map is not null and not "Scene1" and not "Scene2" and not GameSession.SampleScene)
         {
             error = $"option --map: no map is named '{o.map}' (Scene1 or Scene2)";
+            return null;
+        }
+        if (o._adsTuning != null && !o.ads)
+        {
+            error = $"option {o._adsTuning} tunes the simulated ad network: add --ads";
             return null;
         }
         // Moving the calendar is a tester's aid: a player's run never starts on another date by accident.

@@ -207,6 +207,8 @@ public sealed class AdFlowTests
         Assert.Equal([new RewardGranted(RewardADType.Investor, 3)], rig.grants);
         Assert.Equal(0, rig.ads.pendingGrantCount);
         Assert.Same(rig.ads, AdsManager.Instance);
+        // The map that paused the audio is gone; the sound still comes back.
+        Assert.False(rig.audio.paused);
     }
 
     [Fact]
