@@ -66,7 +66,11 @@ internal sealed class AutoplayBot : IInputSource
         _world = world;
         _inner = inner;
         _random = new GameRandom(unchecked(seed * 7919 + 17));
+        ads = new AutoplayAds(world, seed);
     }
+
+    /// <summary>The bot's watching of advertisements and pressing of their buttons.</summary>
+    public AutoplayAds ads { get; }
 
     public AutoplayGoal goal => _goal;
 
@@ -88,6 +92,8 @@ internal sealed class AutoplayBot : IInputSource
             state.BeginFrame();
             state.ClearTouches();
         }
+        // While an advertisement is up the bot watches it, hands off the stick and the panels.
+        if (ads.Poll(state)) return;
         if (taps.Poll(state, realDeltaSeconds)) return;
         _planPanels -= realDeltaSeconds;
         if (_planPanels <= 0f)

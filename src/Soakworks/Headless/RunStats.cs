@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Soakworks.Engine.Core;
+using Soakworks.Game.Ads;
 using Soakworks.Game.Economy;
 using Soakworks.Game.Facilities;
 using Soakworks.Game.Progression;
@@ -104,6 +105,25 @@ internal sealed class RunStats
         e["questsClaimed"] = progression.questsClaimed;
         e["tasksClaimed"] = progression.tasksClaimed;
         e["signInClaims"] = progression.signInClaims;
+        FillAds(e, world);
         e["wallClockKeys"] = new JsonArray(Array.ConvertAll(WallClockKeys, k => (JsonNode?)k));
+    }
+
+    // The advertisement flow: with ads off only requests and grants move (granted at once).
+    private static void FillAds(JsonObject e, World world)
+    {
+        var ads = world.Instances.Get<AdsManager>();
+        var s = ads?.stats ?? new AdStats();
+        e["adsOn"] = ads is { isNotAd: false };
+        e["adsRequested"] = s.requested;
+        e["adsShown"] = s.shown;
+        e["adsEarned"] = s.earned;
+        e["adsGranted"] = s.granted;
+        e["adsGrantsPending"] = ads?.pendingGrantCount ?? 0;
+        e["adsClosedEarly"] = s.closedEarly;
+        e["adsFailedToLoad"] = s.failedToLoad;
+        e["interstitialsShown"] = s.interstitialsShown;
+        e["interstitialsFailedToLoad"] = s.interstitialsFailedToLoad;
+        e["adsIgnoredCallbacks"] = s.ignoredCallbacks;
     }
 }

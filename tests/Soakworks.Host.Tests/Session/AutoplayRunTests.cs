@@ -13,10 +13,10 @@ public sealed class AutoplayRunTests : IDisposable
 
     /// <summary>Plays the first map headless with the bot for <paramref name="seconds"/> of game time and
     /// returns the report as the host writes it.</summary>
-    private static JsonObject Play(int seed, double seconds, float speed = 1f)
+    private static JsonObject Play(int seed, double seconds, float speed = 1f, params string[] extra)
     {
         var inv = System.Globalization.CultureInfo.InvariantCulture;
-        var options = GameOptions.Parse(["--headless", "--autoplay", "--map", "Scene1", "--seed", seed.ToString(inv), "--speed", speed.ToString(inv)], out var error)
+        var options = GameOptions.Parse([.. "--headless --autoplay --map Scene1".Split(' '), "--seed", seed.ToString(inv), "--speed", speed.ToString(inv), .. extra], out var error)
             ?? throw new ArgumentException(error);
         using var session = new GameSession(options);
         Assert.Null(session.fatalError);
@@ -54,6 +54,21 @@ public sealed class AutoplayRunTests : IDisposable
         Assert.True(opened.ContainsKey("Baths"), r.ToJsonString());
         Assert.InRange((double)opened["Baths"]!, 120, 600);
         Assert.False(opened.ContainsKey("Fun"), r.ToJsonString());
+    }
+
+    // The simulated ad network with half of its loads failing: the bot watches advertisements (closing some
+    // early) and presses the rewarded-ad key of the debug aids; every earned one is granted once, none is left.
+    [Fact]
+    public void AutoplayWithFailingAds_GrantsExactlyTheEarnedAds()
+    {
+        var r = Play(seed: 5, seconds: 420, 2f, "--ads", "--ads-fail", "0.5", "--dev");
+        Assert.True((bool)r["adsOn"]!);
+        Assert.True((int)r["adsShown"]! >= 3 && (int)r["interstitialsShown"]! >= 1 && (int)r["adsFailedToLoad"]! >= 1 && (int)r["adsClosedEarly"]! >= 1, r.ToJsonString());
+        Assert.Equal((int)r["adsEarned"]!, (int)r["adsGranted"]!);
+        Assert.Equal((int)r["adsShown"]!, (int)r["adsEarned"]! + (int)r["adsClosedEarly"]!);
+        Assert.Equal(0, (int)r["adsGrantsPending"]!);
+        Assert.Equal(0, (int)r["exceptions"]!);
+        Assert.Equal(0, (int)r["invariantViolations"]!);
     }
 
     // At a high game speed one frame walks the player further than a ring's middle is wide; the bot must still

@@ -37,6 +37,10 @@ public sealed class CommandLineTests : IDisposable
     [InlineData(new[] { "--map", "Atlantis" }, "option --map: no map is named 'Atlantis' (Scene1 or Scene2)")]
     [InlineData(new[] { "--headless", "--screenshot", "shot.png" }, "option --screenshot needs the window: drop --headless (with no display, run under xvfb-run -a)")]
     [InlineData(new[] { "--bench-render", "--headless" }, "option --bench-render needs the window: drop --headless (with no display, run under xvfb-run -a)")]
+    [InlineData(new[] { "--ads", "--ads-fill", "1.5" }, "option --ads-fill: '1.5' is not a number from 0 to 1")]
+    [InlineData(new[] { "--ads", "--ads-fail", "-0.1" }, "option --ads-fail: '-0.1' is not a number from 0 to 1")]
+    [InlineData(new[] { "--ads", "--ads-latency", "61" }, "option --ads-latency: '61' is not a number from 0 to 60")]
+    [InlineData(new[] { "--ads-fail", "0.3" }, "option --ads-fail tunes the simulated ad network: add --ads")]
     public void ABadOption_IsRefusedWithOneLineNamingIt(string[] args, string message)
     {
         args = Array.ConvertAll(args, a => a.Replace("\\t", "\t", StringComparison.Ordinal));
@@ -48,6 +52,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--headless --seconds 60 --seed 1")]
     [InlineData("--map Scene2 --speed 2.5 --frames 10 --screenshot a.png --dev --ads --uncapped")]
     [InlineData("--seconds 1e3 --seed -7 --report r.json --autoplay --data-dir save")]
+    [InlineData("--ads-latency 0 --ads --ads-fill 0 --ads-fail 1")]
     public void GoodOptions_Parse(string line)
     {
         Assert.NotNull(GameOptions.Parse(line.Split(' '), out var error));
