@@ -126,4 +126,23 @@ public sealed class PanelFocusTests
         rig.Frames(1);
         Assert.False(PanelRig.Focus.ring!.gameObject.activeSelf);
     }
+
+    [Fact]
+    public void AfterPickingALanguageFromTheList_TheRingGoesAndTheNextKeyLandsNextToIt()
+    {
+        using var rig = PanelRig.Make();
+        var s = PanelRig.Setting;
+        OpenSettings(rig);
+        s.LanguageBtnOnclick();
+        rig.Step(0.3);
+        var traditional = PanelRig.ButtonNamed(s.gameObject, "ChineseTraditionalBtn");
+        PanelRig.Focus.Focus(traditional);
+        rig.Key(Key.Enter);
+        Assert.Equal(Language.ChineseTraditional, Config.curLanguage);
+        rig.Step(0.3);
+        Assert.False(PanelRig.Focus.ring!.gameObject.activeSelf);
+        rig.Key(Key.Tab);
+        Assert.Equal("LanguageBtn", PanelRig.Focus.focused!.name);
+        Assert.True(PanelRig.Focus.ring.gameObject.activeSelf);
+    }
 }

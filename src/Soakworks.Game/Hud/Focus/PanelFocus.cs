@@ -33,6 +33,7 @@ public sealed class PanelFocus : Component
     private readonly List<(Button button, Vector2 centre)> _candidates = new();
     private static readonly PointerEventData s_keyPress = new();
     private bool _keyboardMode;
+    private Vector2 _lastCentre;
     private double _refocusAt = -1;
     private EventSubscription _opened, _closed;
 
@@ -93,8 +94,9 @@ public sealed class PanelFocus : Component
             _keyboardMode = true;
             _refocusAt = -1;
             Gather();
-            if (focused != null && IndexOf(focused) < 0) focused = null;
-            if (focused == null) focused = First();
+            // A button that left the screen (a list folded over it): the first key lands on the nearest one left.
+            if (focused != null && IndexOf(focused) < 0) focused = Nearest(_lastCentre) ?? First();
+            else if (focused == null) focused = First();
             else if (tab != 0) focused = Next(tab);
             else if (step != Vector2.Zero) focused = Toward(step) ?? focused;
             else if (press) Press(focused);
@@ -157,6 +159,20 @@ public sealed class PanelFocus : Component
 
     private Button? First() => _candidates.Count > 0 ? _candidates[0].button : null;
 
+    private Button? Nearest(Vector2 at)
+    {
+        Button? best = null;
+        float bestDistance = float.MaxValue;
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            float d = Vector2.DistanceSquared(_candidates[i].centre, at);
+            if (d >= bestDistance) continue;
+            bestDistance = d;
+            best = _candidates[i].button;
+        }
+        return best;
+    }
+
     private Button? Next(int dir)
     {
         if (_candidates.Count == 0) return null;
@@ -212,6 +228,9 @@ public sealed class PanelFocus : Component
         bool show = f != null && !f.destroyed && f.isActiveAndEnabled;
         Rect box = default;
         if (show && !ScreenBox(f!, out box)) show = false;
+        if (show) _lastCentre = box.center;
+        // Folded or scaled away: no flat ring over nothing.
+        if (show && (box.width < 2f || box.height < 2f)) show = false;
         if (ring.gameObject.activeSelf != show) ring.gameObject.SetActive(show);
         if (!show) return;
         float scale = world.UI.scale;
