@@ -145,4 +145,21 @@ public sealed class PanelFocusTests
         Assert.Equal("LanguageBtn", PanelRig.Focus.focused!.name);
         Assert.True(PanelRig.Focus.ring.gameObject.activeSelf);
     }
+
+    [Fact]
+    public void TheRingShowsOnTheMapPanel_OpenedFromTheKeyboard()
+    {
+        using var rig = PanelRig.Make();
+        PanelRig.Focus.Focus(rig.screen.FeatureButton(Soakworks.Game.Maps.Map.ButtonName));
+        rig.Key(Key.Enter);
+        rig.Step(1.2);
+        Assert.Equal("CloseBtn", PanelRig.Focus.focused!.name);
+        Assert.True(PanelRig.Focus.ring!.gameObject.activeInHierarchy);
+        var r = PanelRig.Focus.ring.rectTransform.screenRect;
+        var c = PanelRig.Focus.focused.rectTransform.screenRect;
+        Assert.True(r.Contains(c.center), $"ring {r} button {c}");
+        rig.Key(Key.Tab);
+        Assert.Equal("House", PanelRig.Focus.focused!.name);
+        Assert.True(PanelRig.Focus.ring.gameObject.activeInHierarchy);
+    }
 }
