@@ -59,6 +59,7 @@ public static class LoadingScene
         title.wrap = false;
         var subtitle = UiBuilder.Text(logo.transform, "Bath & Leisure", 58f, Color.FromHex("#FFF4D6"), name: "Subtitle").Place(UiAnchor.Center, new Vector2(0, -320), new Vector2(900, 80));
         subtitle.wrap = false;
+        subtitle.gameObject.AddComponent<LocalizedText>().term = "StrLoadingSubtitle";
 
         var bar = UiBuilder.ProgressBar(t, new Vector2(760, 60), UiTheme.Yellow, name: "ProgressBar").Place(UiAnchor.Bottom, new Vector2(0, 330), new Vector2(760, 60));
         var percent = UiBuilder.Text(t, "0%", 52f, name: "ProgressText").Place(UiAnchor.Bottom, new Vector2(0, 420), new Vector2(400, 70));
@@ -96,6 +97,7 @@ public static class LoadingScene
         var title = UiBuilder.Text(holder.transform, "The map could not be loaded", 56f, UiTheme.RedDark, name: "ErrorTitle")
             .Place(UiAnchor.Top, new Vector2(0, -50), new Vector2(880, 80));
         title.wrap = false;
+        title.gameObject.AddComponent<LocalizedText>().term = "StrLoadingError";
         var message = UiBuilder.Text(holder.transform, "", 38f, UiTheme.TextDark, TextAnchor.UpperLeft, name: "ErrorText")
             .Place(UiAnchor.Top, new Vector2(0, -150), new Vector2(860, 240));
         message.bestFit = true;
@@ -104,6 +106,7 @@ public static class LoadingScene
         var hint = UiBuilder.Text(holder.transform, "Mend the file and start the game again.", 36f, UiTheme.TextDark.WithAlpha(0.7f), name: "ErrorHint")
             .Place(UiAnchor.Bottom, new Vector2(0, 40), new Vector2(880, 60));
         hint.wrap = false;
+        hint.gameObject.AddComponent<LocalizedText>().term = "StrLoadingErrorHint";
         holder.gameObject.SetActive(false);
         return (holder.gameObject, message);
     }
