@@ -209,7 +209,8 @@ public sealed class AdsManager : Component
             GetReward(type, selection);
             return true;
         }
-        if (isRewardADShowing) return false;
+        // One advertisement on screen at a time (an interstitial may be up).
+        if (isRewardADShowing || _openAds > 0) return false;
         if (!rewardIsLoaded || adMob == null || !adMob.rewardedReady)
         {
             Tip.ShowTip(TipType.LoadingAD);
@@ -346,7 +347,7 @@ public sealed class AdsManager : Component
     /// <summary>Shows the interstitial if one is loaded (never with advertisements off or over a rewarded one).</summary>
     public void ShowInterstitialAd()
     {
-        if (isNotAd || isRewardADShowing || _openInterstitial != 0) return;
+        if (isNotAd || _openAds > 0) return;
         if (adMob == null || !adMob.interstitialReady) return;
         _openInterstitial = adMob.interstitialAdId;
         stats.interstitialsShown++;

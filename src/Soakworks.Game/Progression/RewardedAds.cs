@@ -1,4 +1,5 @@
 using Soakworks.Engine.Core;
+using Soakworks.Game.Ads;
 using Soakworks.Game.Seam;
 using Soakworks.Game.Shell;
 
@@ -7,5 +8,10 @@ namespace Soakworks.Game.Progression;
 /// <summary>Asks for a rewarded advertisement; the grant arrives as <see cref="RewardGranted"/>.</summary>
 internal static class RewardedAds
 {
-    public static void Show(RewardADType type) => World.Current?.Events.Raise(new RewardGranted(type));
+    public static void Show(RewardADType type)
+    {
+        // Without the advertisement service (a test world) the reward is granted at once, as with ads off.
+        if (AdsManager.Instance is { } ads) ads.ShowRewardedAd(type);
+        else World.Current?.Events.Raise(new RewardGranted(type));
+    }
 }

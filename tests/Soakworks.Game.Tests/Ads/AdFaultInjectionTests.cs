@@ -142,7 +142,7 @@ public sealed class AdFaultInjectionTests
             // Callbacks on their way: give the delivery threads the processor rather than spinning frames.
             if (net.outstanding > 0 && rig.ads.queuedCount == 0) Thread.Yield();
             Assert.True(sinceShow.Elapsed < TimeSpan.FromSeconds(20), $"stuck after {shown} shows: ready {rig.adMob.rewardedReady} retrying {rig.adMob.isRetrying} id {rig.adMob.rewardedAdId} showing {rig.ads.isRewardADShowing} open {rig.ads.isAdOpen} paused {rig.ads.isPausedForAd} scale {rig.world.Clock.timeScale} outstanding {net.outstanding} queued {rig.ads.queuedCount} loaded {rig.ads.RewardIsLoaded} lanes {net.LaneStates()}");
-            if (rig.ads.RewardIsLoaded && !rig.ads.isRewardADShowing)
+            if (rig.ads.RewardIsLoaded && !rig.ads.isAdOpen)
             {
                 long id = rig.adMob.rewardedAdId;
                 var type = types[random.Next(types.Length)];

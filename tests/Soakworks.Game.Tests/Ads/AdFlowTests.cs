@@ -302,6 +302,20 @@ public sealed class AdFlowTests
     }
 
     [Fact]
+    public void NoRewardedAdOverAnInterstitial()
+    {
+        var (rig, net) = Online();
+        using var _ = rig;
+        net.Send(AdEventKind.Loaded, I, net.LastLoad(I));
+        LoadRewarded(rig, net);
+        PickMoney(rig, 15);
+        Assert.True(rig.ads.isAdOpen);
+        Assert.False(rig.ads.ShowRewardedAd(RewardADType.Prop));
+        Assert.Single(net.shows);
+        Assert.True(rig.ads.RewardIsLoaded); // still there for after the interstitial
+    }
+
+    [Fact]
     public void TheSpeedButtonsAndTheClockAgreeAfterAnAd()
     {
         var (rig, net) = Online();

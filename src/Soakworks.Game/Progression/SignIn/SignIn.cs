@@ -2,6 +2,7 @@ using Soakworks.Engine.Core;
 using Soakworks.Engine.Diagnostics;
 using Soakworks.Engine.Storage;
 using Soakworks.Engine.UI;
+using Soakworks.Game.Ads;
 using Soakworks.Game.Economy;
 using Soakworks.Game.Hud;
 using Soakworks.Game.Saves;
@@ -36,7 +37,7 @@ public sealed class SignIn : Component
     public readonly List<DayBtn> dayBtnList = new();
 
 
-    private EventSubscription _meta, _reward;
+    private EventSubscription _meta, _reward, _adState;
     private bool _started, _done;
 
     public bool isSignedInToday => CommonUnit.isSameDay(world.WallClock.Now, signInData.lastSignInTime);
@@ -50,12 +51,14 @@ public sealed class SignIn : Component
         {
             if (e.type == RewardADType.Replenish) Replenish();
         });
+        _adState = world.Events.On<AdReadinessChanged>(e => ApplyAdState(e.ready));
     }
 
     protected override void OnDisable()
     {
         _meta.Dispose();
         _reward.Dispose();
+        _adState.Dispose();
     }
 
     protected override void OnStart()
@@ -208,6 +211,7 @@ public sealed class SignIn : Component
                 else day.OnSignedIn(signInData.acquiredRewardDic.TryGetValue(i, out var r) ? r : 0);
             }
         }
+        ApplyAdState(UIState.ReadyNow(world));
     }
 
     private void Claimable()
@@ -257,6 +261,13 @@ public sealed class SignIn : Component
         SetActive(panelBG, false);
         SetActive(ButtonHolder, false);
         GameObject.Destroy(gameObject);
+    }
+
+    // The advertisement buttons follow the service: ready or waiting for the network.
+    private void ApplyAdState(bool ready)
+    {
+        if (ready) OnADLoaded();
+        else OnADLoading();
     }
 
     public void OnADLoaded()

@@ -2,6 +2,7 @@ using Soakworks.Engine.Core;
 using Soakworks.Engine.Diagnostics;
 using Soakworks.Engine.Storage;
 using Soakworks.Engine.UI;
+using Soakworks.Game.Ads;
 using Soakworks.Game.Economy;
 using Soakworks.Game.Hud;
 using Soakworks.Game.Saves;
@@ -52,7 +53,7 @@ public sealed class Task : Component
     public readonly List<TaskGrid> taskGrids = new();
 
 
-    private EventSubscription _money, _reward, _customer, _prop, _gashapon;
+    private EventSubscription _money, _reward, _customer, _prop, _gashapon, _adState;
     private bool _done;
 
     protected override void OnCreate() => world.Instances.Set(this);
@@ -67,6 +68,7 @@ public sealed class Task : Component
         {
             if (e.paid) GashaponEvent();
         });
+        _adState = world.Events.On<AdReadinessChanged>(e => ApplyAdState(e.ready));
     }
 
     protected override void OnDisable()
@@ -76,6 +78,7 @@ public sealed class Task : Component
         _customer.Dispose();
         _prop.Dispose();
         _gashapon.Dispose();
+        _adState.Dispose();
     }
 
     protected override void OnStart()
@@ -247,6 +250,13 @@ public sealed class Task : Component
         AudioManager.PlayRewardSound();
     }
 
+    // The advertisement buttons follow the service: ready or waiting for the network.
+    private void ApplyAdState(bool ready)
+    {
+        if (ready) OnADLoaded();
+        else OnADLoading();
+    }
+
     public void OnADLoaded()
     {
         for (int i = 0; i < taskGrids.Count; i++) taskGrids[i].OnADLoaded();
@@ -282,6 +292,7 @@ public sealed class Task : Component
             taskGrids[i].taskData = i < taskDataList.Count ? taskDataList[i] : null;
             taskGrids[i].UpdateTaskGrid();
         }
+        ApplyAdState(UIState.ReadyNow(world));
         if (!any) RemoveUntilTomorrow();
     }
 
