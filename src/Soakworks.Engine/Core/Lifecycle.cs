@@ -194,7 +194,7 @@ public sealed class Lifecycle
     }
 
     /// <summary>Trigger messages go to every created component of the object, enabled or not, so a component
-    /// can switch itself on in response (as engines of this kind do).</summary>
+    /// can switch itself on in response (a disabled zone still hears who walked in).</summary>
     internal void DispatchTrigger(GameObject target, Collider other, bool enter)
     {
         if (target.destroyed || !target.activeInHierarchy) return;

@@ -119,7 +119,7 @@ public sealed class Scheduler
     // ---- routines ------------------------------------------------------------------------------------------
 
     /// <summary>Starts a routine: it runs now up to its first <c>yield</c>, then once per frame whenever its wait
-    /// is over. The owner's object must be active (as engines of this kind require); otherwise nothing runs.</summary>
+    /// is over. The owner's object must be active (a routine is work its object does while in play); otherwise nothing runs.</summary>
     public RoutineHandle StartRoutine(Component? owner, IEnumerator<Wait> routine)
     {
         ArgumentNullException.ThrowIfNull(routine);

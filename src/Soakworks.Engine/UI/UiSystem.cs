@@ -63,7 +63,7 @@ public sealed class UiSystem
     /// <summary>A press moves at least this far (reference units) before it becomes a drag.</summary>
     public float dragThreshold { get; set; } = 24f;
 
-    /// <summary>The control last pressed (null after a press on anything else), as engines of this kind keep it.</summary>
+    /// <summary>The control last pressed (null after a press on anything else).</summary>
     public Selectable? currentSelected { get; set; }
 
     /// <summary>Graphics of the last UI pass in drawing order (world canvases far to near, then screen canvases

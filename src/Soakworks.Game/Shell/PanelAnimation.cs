@@ -9,7 +9,8 @@ namespace Soakworks.Game.Shell;
 /// (0.1 s) on real time, to <see cref="Config.UIScale_L"/> (panels) or <see cref="Config.UIScale_S"/> (small
 /// windows), and back to 0. A new open or close of the same panel replaces the running one. The gate
 /// (<see cref="MainManager.TryOpenPanel"/>, <see cref="MainManager.TryClosePanel"/>) and the side bars
-/// (<see cref="MainManager.LeftRightBarDisplayEnable"/>) are the caller's, in the order its design gives.
+/// (<see cref="MainManager.LeftRightBarDisplayEnable"/>) stay with the caller, which knows in what order its
+/// panel needs them.
 /// </summary>
 public static class PanelAnimation
 {

@@ -82,16 +82,18 @@ public sealed class CustomerPoolTests
     public void GendersAlternate_FourTimesInFive()
     {
         using var rig = Load();
-        Assert.Equal(Gender.Female, rig.characters.GetCustomer(FacilityType.Spa).gender);
+        var last = rig.characters.GetCustomer(FacilityType.Spa).gender;
+        Assert.Equal(Gender.Female, last);
         int flips = 0;
-        const int draws = 2000;
+        const int draws = 400;
         for (int i = 0; i < draws; i++)
         {
-            bool before = rig.characters.isMalePreference;
-            rig.characters.SwitchGenderPreference();
-            if (rig.characters.isMalePreference != before) flips++;
+            // The customers handed out themselves, not the switch behind them.
+            var gender = rig.characters.GetCustomer(FacilityType.Spa).gender;
+            if (gender != last) flips++;
+            last = gender;
         }
-        Assert.InRange(flips / (double)draws, 0.77, 0.83);
+        Assert.InRange(flips / (double)draws, 0.72, 0.88); // 0.8 within four standard errors
     }
 
     // New men appear within 2 units of a spawn point, new women exactly on it; the numbers in the names keep

@@ -116,4 +116,52 @@ public sealed class AreaTests
         Assert.Equal(CharacterState.Idle, rig.player.characterState);
         Assert.Equal(900, rig.wallet.moneyCount);
     }
+
+    // Walking into the ring turns the ring, its price and every other text of the ring to the inside colour;
+    // walking out turns them back. An area without a ring or price label still colours its other texts.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheRingAndItsTexts_TakeTheInsideColour_WhileThePlayerIsInTheRing(bool withRingAndPrice)
+    {
+        using var rig = new FacilityRig();
+        rig.SaveBalance(0); // no money: the ring only changes colour
+        rig.Load(Map);
+        var floor1 = rig.Area("Floor1");
+        var others = new[] { NewText(floor1, "Hint0"), NewText(floor1, "Hint1") };
+        floor1.otherUnlockText = others;
+        if (!withRingAndPrice)
+        {
+            floor1.unlockRing = null;
+            floor1.needMoneyText = null;
+        }
+        floor1.ExitUnlockRing();
+        var body = rig.player.gameObject.AddComponent<Soakworks.Engine.Physics.Body>();
+        body.useGravity = false;
+        body.isKinematic = true;
+        rig.player.chatacterCollider = rig.player.gameObject.AddComponent<Soakworks.Engine.Physics.CapsuleCollider>();
+
+        var inside = floor1.unlockRingInsideColor;
+        var outside = floor1.unlockRingOutsideColor;
+        void AssertColour(Soakworks.Engine.Rendering.Color c)
+        {
+            if (withRingAndPrice)
+            {
+                Assert.Equal(c, floor1.unlockRing!.color);
+                Assert.Equal(c, floor1.needMoneyText!.color);
+            }
+            Assert.All(others, t => Assert.Equal(c, t.color));
+        }
+        AssertColour(outside);
+        rig.player.transform.position = floor1.unlockModel!.transform.Find("UnlockRing")!.position;
+        rig.test.Frames(3);
+        AssertColour(inside);
+        rig.player.transform.position = new System.Numerics.Vector3(0, 0, -30);
+        rig.test.Frames(3);
+        AssertColour(outside);
+        Assert.Equal(AreaState.Lock, floor1.areaData.areaState);
+    }
+
+    private static Soakworks.Engine.UI.Text NewText(Area area, string name) =>
+        new Soakworks.Engine.Core.GameObject(name, area.unlockModel!.transform).AddComponent<Soakworks.Engine.UI.Text>();
 }

@@ -68,6 +68,8 @@ public sealed class SupplyTests
         Assert.Single(rig.customers.requests);
     }
 
+    // The player stands in the table's zone with two more items while the customer uses it: when the use ends the
+    // table waits again, detects the player anew and takes the two at once, without the player stepping out.
     [Fact]
     public void AfterAUse_TheFacilityWaitsAgain_AndACarrierStandingInItsZoneDelivers()
     {
@@ -79,13 +81,30 @@ public sealed class SupplyTests
         rig.test.StepUntil(() => table.customerList.Count == 1, 15);
         var customer = table.customerList[0];
 
-        table.CustomerStop(customer);
+        // The player as a body in the world, standing in the table's zone.
+        var body = rig.player.gameObject.AddComponent<Soakworks.Engine.Physics.Body>();
+        body.useGravity = false;
+        body.isKinematic = true;
+        var capsule = rig.player.gameObject.AddComponent<Soakworks.Engine.Physics.CapsuleCollider>();
+        rig.player.chatacterCollider = capsule;
+        rig.player.transform.position = table.transform.position;
+        rig.player.characterState = CharacterState.Idle;
+        rig.test.Frames(3);
+        var held = rig.GiveItems(rig.player, 2);
+        rig.test.Frames(3);
+        Assert.Equal(2, rig.player.handItemList.Count); // nothing to deliver while the table is in use
 
+        table.CustomerStop(customer);
         Assert.Equal(AreaState.Wait, table.facilityData.facilityState);
-        Assert.Equal(2, table.facilityData.needStuff);
         Assert.Equal(1, table.curMoneyObjCount);
         Assert.Empty(table.customerList);
         Assert.Single(table.idleCustomerPointList);
+
+        rig.test.Frames(3);
+        Assert.Empty(rig.player.handItemList);
+        Assert.Equal(0, table.facilityData.needStuff);
+        Assert.Equal(AreaState.Unlock, table.facilityData.facilityState);
+        Assert.All(held, item => Assert.NotSame(rig.player.transform, item.transform.parent));
     }
 
     [Fact]
@@ -101,14 +120,23 @@ public sealed class SupplyTests
         Assert.True(rack.stuffSlider!.gameObject.activeSelf);
         Assert.Equal("1/4", rack.processText!.text);
         var texts = new List<string>();
+        var times = new List<double>();
+        double start = rig.world.Clock.time;
         rig.test.StepUntil(() =>
         {
-            if (texts.Count == 0 || texts[^1] != rack.processText.text) texts.Add(rack.processText.text);
+            if (texts.Count == 0 || texts[^1] != rack.processText.text)
+            {
+                texts.Add(rack.processText.text);
+                times.Add(rig.world.Clock.time - start);
+            }
             return !rack.isPlayerPicking;
         }, 5);
         rig.test.Step(0.35);
 
         Assert.Equal(new[] { "1/4", "2/4", "3/4", "4/4" }, texts);
+        // One item per pick-up time (the player's collectDur, 0.5 s of game time), each bar run anew.
+        for (int i = 1; i < times.Count; i++)
+            Assert.InRange(times[i], 0.5 * i - 0.001, 0.5 * i + 2.5 / 60);
         Assert.False(rack.stuffSlider.gameObject.activeSelf);
         Assert.Equal(4, rig.player.handItemList.Count);
         for (int i = 0; i < 4; i++) Assert.Same(rig.player.handPoints[i], rig.player.handItemList[i].transform.parent);
@@ -133,5 +161,36 @@ public sealed class SupplyTests
         rig.test.Step(1);
         Assert.Empty(rig.player.handItemList);
         Assert.False(rack.stuffSlider!.gameObject.activeSelf);
+    }
+
+    // The registry's rack list holds the racks that are active: a rack switched off leaves it and one switched on
+    // joins it 0.1 s of real time later (requests in that window make one rebuild); a destroyed rack is gone.
+    [Fact]
+    public void TheRackList_FollowsTheRacksThatAreActive()
+    {
+        using var rig = new FacilityRig();
+        rig.Load("""
+            { "objects": [ { "prefab": "StuffRack", "name": "RackA", "position": [6, 0, 0] },
+                           { "prefab": "StuffRack", "name": "RackB", "position": [-6, 0, 0] } ] }
+            """);
+        var a = rig.Get<StuffRack>("RackA");
+        var b = rig.Get<StuffRack>("RackB");
+        rig.test.Step(0.2);
+        Assert.Equal(new[] { a, b }, rig.registry.stuffRackList.OrderBy(r => r.gameObject.name));
+
+        b.gameObject.SetActive(false);
+        rig.test.Step(0.05);
+        Assert.Contains(b, rig.registry.stuffRackList); // not yet: the rebuild waits 0.1 s
+        rig.test.Step(0.1);
+        Assert.Equal(new[] { a }, rig.registry.stuffRackList);
+
+        b.gameObject.SetActive(true);
+        a.gameObject.SetActive(false);
+        rig.test.Step(0.15);
+        Assert.Equal(new[] { b }, rig.registry.stuffRackList);
+
+        Soakworks.Engine.Core.GameObject.Destroy(b.gameObject);
+        rig.test.Step(0.15);
+        Assert.Empty(rig.registry.stuffRackList);
     }
 }

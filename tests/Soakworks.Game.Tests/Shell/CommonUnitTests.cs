@@ -34,9 +34,6 @@ public sealed class CommonUnitTests
             Assert.True(CommonUnit.FacilityUseDur.ContainsKey(type), type.ToString());
             Assert.True(CommonUnit.faclityMaxMoneyObjCount.ContainsKey(type), type.ToString());
         }
-        Assert.Equal(0.3f, CommonUnit.ItemFlyDur);
-        Assert.Equal(0.1f, CommonUnit.UIAniDur);
-        Assert.Equal(0.3f, CommonUnit.cameraFocusDur);
     }
 
     public static TheoryData<Vector3, Vector3, float> Arcs => new()

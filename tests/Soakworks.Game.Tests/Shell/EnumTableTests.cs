@@ -53,6 +53,24 @@ public sealed class EnumTableTests
     [InlineData(Language.Vietnamese, 79)]
     public void Language_AnchorsSitAtTheirValues(Language language, int value) => Assert.Equal(value, (int)language);
 
-    [Fact]
-    public void SaveKeysUseMemberNames() => Assert.Equal("Spa3", FacilityType.Spa + "3");
+    // Record keys are the member name and the number in invariant digits, whatever the player's culture (a
+    // Swedish minus sign would name another record).
+    [Theory]
+    [InlineData(FacilityType.Spa, 3, "Spa3")]
+    [InlineData(FacilityType.FootBathBucket, 12, "FootBathBucket12")]
+    [InlineData(FacilityType.Sauna, -1, "Sauna-1")]
+    public void SaveKeysUseMemberNames(FacilityType kind, int number, string key)
+    {
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        try
+        {
+            System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("sv-SE");
+            Assert.Equal(key, Soakworks.Game.Saves.SaveKeys.Map.Facility(kind, number));
+            Assert.Equal(key.Replace(kind.ToString(), "Floor", StringComparison.Ordinal), Soakworks.Game.Saves.SaveKeys.Map.Area(AreaType.Floor, number));
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = culture;
+        }
+    }
 }

@@ -187,6 +187,69 @@ public sealed class KindUseTests
         Assert.Single(karaoke.microphonePoint.transform.children);
     }
 
+    // Each kind plays its own pose on the customer when the use starts; the massage room lays the customer down
+    // with its bar moved to the lying figure's middle, and puts the bar back when the use ends.
+    [Theory]
+    [InlineData("FootBathBucket", "FootBath")]
+    [InlineData("Spa", "Sit")]
+    [InlineData("Sauna", "Sit")]
+    [InlineData("PrivateCinema", "Sit")]
+    [InlineData("Buffet", "Buffet")]
+    [InlineData("ArcadeMachine", "Arcade")]
+    [InlineData("MassageRoom", "Massage")]
+    [InlineData("DrinkTable", "Drink")]
+    [InlineData("KaraokeMachine", "Karaoke")]
+    [InlineData("ShowerRoom", "Shower")]
+    public void EachKind_PlaysItsUsePose_AndTheMassageRoomMovesTheBar(string kind, string pose)
+    {
+        using var rig = new FacilityRig();
+        var f = Open<Facility>(rig, kind);
+        rig.test.Frames(1);
+        var guest = Send(f);
+        var ui = new GameObject("CustomerUI", guest.transform).AddComponent<CustomerUI>();
+        guest.customerUI = ui;
+        ui.transform.localPosition = CustomerUI.NormalPosition;
+        f.CustomerUse(guest);
+        Assert.Equal(pose, guest.lastTrigger);
+        Assert.Equal(kind == "MassageRoom" ? CustomerUI.MassagePosition : CustomerUI.NormalPosition, ui.transform.localPosition);
+        f.CustomerStop(guest);
+        Assert.Equal(CustomerUI.NormalPosition, ui.transform.localPosition);
+    }
+
+    // A customer at its point turns to the point's facing over the facility's turnDur of game time, and the use
+    // starts only when the turn is done.
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(1.2f)]
+    public void ACustomerAtItsPoint_TurnsOverTurnDur_ThenUses(float turnDur)
+    {
+        using var rig = new FacilityRig();
+        var f = Open<Facility>(rig, "Spa");
+        f.turnDur = turnDur;
+        rig.test.Frames(1);
+        var point = f.customerPointList[0].transform;
+        var guest = Send(f);
+        guest.transform.position = point.position;
+        guest.transform.rotation = point.rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2); // a quarter turn off
+        var start = guest.transform.rotation;
+
+        rig.test.Step(turnDur * 0.5);
+        Assert.NotEqual("Sit", guest.lastTrigger); // it stands (idle) while it turns
+        var mid = guest.transform.rotation;
+
+        rig.test.Step(turnDur * 0.5 + 0.05);
+        Assert.Equal("Sit", guest.lastTrigger);
+        var end = guest.transform.rotation;
+        rig.test.Step(0.5);
+        Assert.InRange(Angle(end, guest.transform.rotation), 0f, 0.5f); // the turn is over
+        float whole = Angle(start, end);
+        Assert.InRange(whole, 30f, 180f);
+        Assert.InRange(Angle(start, mid), whole * 0.25f, whole * 0.9f); // part of the way round at half the time
+    }
+
+    private static float Angle(Quaternion a, Quaternion b) =>
+        MathF.Acos(Math.Clamp(MathF.Abs(Quaternion.Dot(a, b)), 0f, 1f)) * 2f * 180f / MathF.PI;
+
     // What shows while a customer uses the facility, and that it goes when the use ends.
     [Theory]
     [InlineData("ShowerRoom")]
