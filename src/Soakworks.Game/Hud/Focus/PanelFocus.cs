@@ -227,7 +227,8 @@ public sealed class PanelFocus : Component
         var f = focused;
         bool show = f != null && !f.destroyed && f.isActiveAndEnabled;
         Rect box = default;
-        if (show && !ScreenBox(f!, out box)) show = false;
+        float radius = 0f;
+        if (show && !ScreenBox(f!, out box, out radius)) show = false;
         if (show) _lastCentre = box.center;
         // Folded or scaled away: no flat ring over nothing.
         if (show && (box.width < 2f || box.height < 2f)) show = false;
@@ -239,12 +240,14 @@ public sealed class PanelFocus : Component
         const float pad = 14f;
         ring.rectTransform.anchoredPosition = (box.center - half) / scale;
         ring.rectTransform.sizeDelta = new Vector2(box.width, box.height) / scale + new Vector2(pad * 2f);
-        ring.cornerRadius = MathF.Min(box.width, box.height) / scale * 0.5f + pad;
+        // The ring follows the button's own corners, a little outside them.
+        ring.cornerRadius = MathF.Min(radius, MathF.Min(box.width, box.height) * 0.5f) / scale + pad;
     }
 
     /// <summary>Where the button's own graphic lies on the view this frame (it follows the squeeze).</summary>
-    private bool ScreenBox(Button b, out Rect box)
+    private bool ScreenBox(Button b, out Rect box, out float radius)
     {
+        radius = 0f;
         var list = world.UI.drawList;
         for (int i = 0; i < list.Length; i++)
         {
@@ -257,6 +260,10 @@ public sealed class PanelFocus : Component
             var p3 = Vector2.Transform(new Vector2(r.xMax, r.yMin), e.toScreen);
             box = Rect.MinMax(MathF.Min(MathF.Min(p0.X, p1.X), MathF.Min(p2.X, p3.X)), MathF.Min(MathF.Min(p0.Y, p1.Y), MathF.Min(p2.Y, p3.Y)),
                 MathF.Max(MathF.Max(p0.X, p1.X), MathF.Max(p2.X, p3.X)), MathF.Max(MathF.Max(p0.Y, p1.Y), MathF.Max(p2.Y, p3.Y)));
+            float pixels = MathF.Sqrt(MathF.Abs(e.toScreen.M11 * e.toScreen.M22 - e.toScreen.M12 * e.toScreen.M21));
+            radius = e.graphic is Image img
+                ? (img.shape == ImageShape.Ellipse ? float.MaxValue : img.cornerRadius * pixels)
+                : 0f;
             return true;
         }
         box = default;
