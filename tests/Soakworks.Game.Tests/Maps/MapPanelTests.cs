@@ -35,4 +35,24 @@ public sealed class MapPanelTests
         Assert.Equal(1f, map.uiDissolve.Range);
         Assert.False(map.canvas.enabled);
     }
+
+    [Fact]
+    public void ADisabledDissolve_GivesTheGraphicsTheirOwnMaterialsBack_AndTakesThemAgainWhenEnabled()
+    {
+        using var rig = PanelRig.Make();
+        var d = PanelRig.Map.uiDissolve!;
+        var own = new Soakworks.Engine.UI.UiDissolveMaterial();
+        var first = d.Graphics[0];
+        d.enabled = false;
+        Assert.All(d.Graphics, g => Assert.Null(g.material));
+        first.material = own;
+        d.Range = 0.4f;
+        d.enabled = true;
+        Assert.All(d.Graphics, g => Assert.Same(d.defaultMaterial, g.material));
+        // The values come back from the material it kept.
+        Assert.Equal(0.4f, d.Range);
+        d.enabled = false;
+        Assert.Same(own, first.material);
+        Assert.All(d.Graphics.Skip(1), g => Assert.Null(g.material));
+    }
 }
