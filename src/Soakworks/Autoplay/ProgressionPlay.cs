@@ -1,4 +1,5 @@
 using Soakworks.Engine.Core;
+using Soakworks.Game.Ads;
 using Soakworks.Game.Progression.Quests;
 using Soakworks.Game.Progression.SignIn;
 using Soakworks.Game.Shell;
@@ -23,7 +24,9 @@ internal sealed class ProgressionPlay
             case UIPanel.SignIn:
                 if (SignIn.Instance is { } s)
                 {
-                    var day = s.dayBtnList.Find(static d => d.signInType == SignInState.SignIn);
+                    // Today's free claim first; then a missed day, caught up by watching an advertisement.
+                    var day = s.dayBtnList.Find(static d => d.signInType == SignInState.SignIn)
+                        ?? s.dayBtnList.Find(static d => d.signInType == SignInState.Replenish && d.GetComponent<Engine.UI.Button>()?.interactable == true);
                     taps.Tap(day != null ? Button(day) : CloseOf(s.signInPanel));
                     return true;
                 }
@@ -51,7 +54,8 @@ internal sealed class ProgressionPlay
                 }
                 return false;
             case UIPanel.Main:
-                if (SignIn.Instance is { } sign && sign.dayBtnList.Exists(static d => d.signInType == SignInState.SignIn))
+                if (SignIn.Instance is { } sign && sign.dayBtnList.Exists(d => d.signInType == SignInState.SignIn
+                        || (d.signInType == SignInState.Replenish && UIState.ReadyNow(sign.world))))
                 {
                     taps.Tap(sign.signInBtn);
                     return true;
