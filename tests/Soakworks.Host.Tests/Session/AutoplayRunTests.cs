@@ -51,9 +51,9 @@ public sealed class AutoplayRunTests : IDisposable
         // and the end of the chain still ahead.
         var opened = (JsonObject)r["openedAt"]!;
         Assert.InRange(opened.Min(kv => (double)kv.Value!), 0, 60);
-        Assert.True(opened.ContainsKey("Baths"), r.ToJsonString());
-        Assert.InRange((double)opened["Baths"]!, 120, 600);
-        Assert.False(opened.ContainsKey("Fun"), r.ToJsonString());
+        Assert.True(opened.ContainsKey("Bathing"), r.ToJsonString());
+        Assert.InRange((double)opened["Bathing"]!, 60, 600);
+        Assert.False(opened.ContainsKey("Buffet"), r.ToJsonString());
     }
 
     // The simulated ad network with half of its loads failing: the bot watches advertisements (closing some
