@@ -41,6 +41,9 @@ public sealed class CommandLineTests : IDisposable
     [InlineData(new[] { "--ads", "--ads-fail", "-0.1" }, "option --ads-fail: '-0.1' is not a number from 0 to 1")]
     [InlineData(new[] { "--ads", "--ads-latency", "61" }, "option --ads-latency: '61' is not a number from 0 to 60")]
     [InlineData(new[] { "--ads-fail", "0.3" }, "option --ads-fail tunes the simulated ad network: add --ads")]
+    [InlineData(new[] { "--now", "2027-01-03T10:00" }, "option --now needs --dev (it moves the calendar clock for testing)")]
+    [InlineData(new[] { "--dev", "--now", "tomorrow" }, "option --now: 'tomorrow' is not a date-time like 2027-01-03T10:00 (years 2000 to 2999)")]
+    [InlineData(new[] { "--dev", "--now", "1999-12-31T23:59" }, "option --now: '1999-12-31T23:59' is not a date-time like 2027-01-03T10:00 (years 2000 to 2999)")]
     public void ABadOption_IsRefusedWithOneLineNamingIt(string[] args, string message)
     {
         args = Array.ConvertAll(args, a => a.Replace("\\t", "\t", StringComparison.Ordinal));
@@ -53,6 +56,8 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--map Scene2 --speed 2.5 --frames 10 --screenshot a.png --dev --ads --uncapped")]
     [InlineData("--seconds 1e3 --seed -7 --report r.json --autoplay --data-dir save")]
     [InlineData("--ads-latency 0 --ads --ads-fill 0 --ads-fail 1")]
+    [InlineData("--dev --now 2027-01-03T10:00")]
+    [InlineData("--now 2027-01-03 --dev")]
     public void GoodOptions_Parse(string line)
     {
         Assert.NotNull(GameOptions.Parse(line.Split(' '), out var error));

@@ -24,6 +24,26 @@ public sealed class GameSessionTests : IDisposable
         for (int i = 0; i < seconds * 60 && s.fatalError == null; i++) s.Tick(HeadlessHost.FrameSeconds);
     }
 
+    // --now starts the calendar at that moment; the sign-in of a new save counts its first day from it, and the
+    // debug key moves the clock a day on for the next start.
+    [Fact]
+    public void TheCalendarClock_StartsAtNow_AndTheDevKeyMovesIt()
+    {
+        using var s = new GameSession(Options("--headless", "--dev", "--now", "2027-03-05T09:30", "--data-dir", DataDir));
+        Assert.Null(s.fatalError);
+        Run(s, 3);
+        var now = s.world.WallClock.Now;
+        Assert.Equal(new DateTime(2027, 3, 5, 9, 30, 0), now, TimeSpan.FromMinutes(1));
+        Assert.Equal(new DateTime(2027, 3, 5), Soakworks.Game.Progression.SignIn.SignIn.Instance!.signInData.firstDayTime);
+        var input = new Soakworks.Engine.Input.ScriptedInput();
+        s.world.InputSource = input;
+        input.Hold(Soakworks.Engine.Input.Key.F7);
+        Run(s, 0.05);
+        input.Release(Soakworks.Engine.Input.Key.F7);
+        Run(s, 0.05);
+        Assert.Equal(now.AddDays(1), s.world.WallClock.Now, TimeSpan.FromMinutes(1));
+    }
+
     [Fact]
     public void TheSaveKeepsTheBalanceAcrossARestart()
     {
