@@ -1,8 +1,13 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Soakworks.Engine.Audio;
 using Soakworks.Engine.Core;
+using Soakworks.Engine.Diagnostics;
 using Soakworks.Engine.Input;
 using Soakworks.Engine.Scheduling;
+using Soakworks.Engine.Storage;
 using Soakworks.Game.Maps;
+using Soakworks.Game.Saves;
 using Soakworks.Game.Seam;
 using Soakworks.Game.Services;
 using Soakworks.Game.Shell;
@@ -159,6 +164,7 @@ public sealed class AdsManager : Component
         isNotAd = network.isNotAd;
         // With advertisements off every button is ready from the start.
         if (isNotAd) rewardIsLoaded = true;
+        LoadPendingGrants();
         adMob = gameObject.GetComponent<AdMobManager>() ?? gameObject.AddComponent<AdMobManager>();
         if (gameObject.GetComponent<UIState>() == null) gameObject.AddComponent<UIState>();
         if (network is SimulatedAdNetwork simulated && simulated.presenter == null) simulated.presenter = AdOverlay.Build(transform);
@@ -303,6 +309,8 @@ public sealed class AdsManager : Component
         if (show.granted) return;
         show.granted = true;
         _pendingGrants.Add(new PendingGrant(show.type, show.selection, show.scene));
+        // Kept in the save until delivered: a quit before the resume or away from its map loses nothing.
+        SavePendingGrants();
         DeliverGrants();
     }
 
@@ -316,8 +324,54 @@ public sealed class AdsManager : Component
             var g = _pendingGrants[i];
             if (g.scene != scene) continue;
             _pendingGrants.RemoveAt(i--);
+            // Off the save before the grant: a grant that saves its own effect then can never be paid twice.
+            SavePendingGrants();
             stats.granted++;
             GetReward(g.type, g.selection);
+        }
+    }
+
+    private IKeyValueStore? Store => world.Services.TryGet<IKeyValueStore>();
+
+    private void SavePendingGrants()
+    {
+        var store = Store;
+        if (store == null) return;
+        if (_pendingGrants.Count == 0)
+        {
+            if (store.HasKey(SaveKeys.Global.adPendingGrants)) store.SetString(SaveKeys.Global.adPendingGrants, "[]");
+            return;
+        }
+        var list = new JsonArray();
+        foreach (var g in _pendingGrants)
+            list.Add(new JsonObject { ["scene"] = g.scene, ["type"] = (int)g.type, ["selection"] = g.selection });
+        store.SetString(SaveKeys.Global.adPendingGrants, list.ToJsonString());
+    }
+
+    // Rewards earned in an earlier run and never delivered. An unreadable text is kept aside under ".bad".
+    private void LoadPendingGrants()
+    {
+        var store = Store;
+        if (store == null || !store.HasKey(SaveKeys.Global.adPendingGrants)) return;
+        string text = store.GetString(SaveKeys.Global.adPendingGrants, "[]");
+        try
+        {
+            if (JsonNode.Parse(text) is not JsonArray list) throw new JsonException("not a list");
+            foreach (var node in list)
+            {
+                if (node is not JsonObject o || o["scene"]?.GetValue<string>() is not { Length: > 0 } scene
+                    || o["type"]?.GetValue<int>() is not { } type || !Enum.IsDefined((RewardADType)type))
+                    throw new JsonException("an entry without its map or with an unknown type");
+                int selection = o["selection"]?.GetValue<int>() ?? 0;
+                _pendingGrants.Add(new PendingGrant((RewardADType)type, selection, scene));
+            }
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or OverflowException)
+        {
+            _pendingGrants.Clear();
+            Log.Warning($"Saved '{SaveKeys.Global.adPendingGrants}' is unreadable ({e.Message}); it is kept under '{SaveKeys.Global.adPendingGrants}.bad' and no reward waits.");
+            store.SetString(SaveKeys.Global.adPendingGrants + ".bad", text);
+            store.SetString(SaveKeys.Global.adPendingGrants, "[]");
         }
     }
 

@@ -83,5 +83,9 @@ public static class SaveKeys
 
         /// <summary>JSON skin record.</summary>
         public const string skinData = "skinData";
+
+        /// <summary>JSON array of earned advertisement rewards not yet handed to their map:
+        /// <c>{"scene", "type", "selection"}</c>; absent or empty: none.</summary>
+        public const string adPendingGrants = "adPendingGrants";
     }
 }

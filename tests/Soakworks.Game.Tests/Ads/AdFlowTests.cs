@@ -1,4 +1,5 @@
 using Soakworks.Engine.Core;
+using Soakworks.Engine.Storage;
 using Soakworks.Game.Ads;
 using Soakworks.Game.Seam;
 using Soakworks.Game.Services;
@@ -209,6 +210,53 @@ public sealed class AdFlowTests
         Assert.Same(rig.ads, AdsManager.Instance);
         // The map that paused the audio is gone; the sound still comes back.
         Assert.False(rig.audio.paused);
+    }
+
+    [Fact]
+    public void AnEarnedRewardNotYetDeliveredSurvivesARestart()
+    {
+        var store = new MemoryKeyValueStore();
+        var net = new ScriptedAdNetwork();
+        using (var rig = new AdRig(net, store: store))
+        {
+            long id = LoadRewarded(rig, net);
+            rig.ads.ShowRewardedAd(RewardADType.UnlockSkin, 6);
+            net.Send(AdEventKind.Earned, R, id);
+            net.Send(AdEventKind.Closed, R, id);
+            rig.t.Frames(2); // the game quits within the resume
+            Assert.Empty(rig.grants);
+        }
+        using (var again = new AdRig(store: store, scene: "Scene2"))
+        {
+            again.t.Step(0.2);
+            Assert.Empty(again.grants); // not on another map
+            again.t.Load("Scene1", static _ => { });
+            again.t.Frames(1);
+            Assert.Equal([new RewardGranted(RewardADType.UnlockSkin, 6)], again.grants);
+        }
+        using (var third = new AdRig(store: store))
+        {
+            third.t.Step(0.2);
+            Assert.Empty(third.grants); // delivered once
+        }
+    }
+
+    [Theory]
+    [InlineData("{not json")]
+    [InlineData("{\"scene\":\"Scene1\"}")]
+    [InlineData("[{\"scene\":\"Scene1\",\"type\":99}]")]
+    [InlineData("[{\"scene\":\"\",\"type\":1}]")]
+    [InlineData("[{\"scene\":\"Scene1\",\"type\":\"Prop\"}]")]
+    [InlineData("[{\"scene\":\"Scene1\",\"type\":1,\"selection\":1e40}]")]
+    public void AnUnreadableListOfWaitingRewardsIsKeptAsideAndGrantsNothing(string text)
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetString(Soakworks.Game.Saves.SaveKeys.Global.adPendingGrants, text);
+        using var rig = new AdRig(store: store);
+        rig.t.Step(0.2);
+        Assert.Empty(rig.grants);
+        Assert.Equal(text, store.GetString(Soakworks.Game.Saves.SaveKeys.Global.adPendingGrants + ".bad", ""));
+        Assert.Equal("[]", store.GetString(Soakworks.Game.Saves.SaveKeys.Global.adPendingGrants, ""));
     }
 
     [Fact]

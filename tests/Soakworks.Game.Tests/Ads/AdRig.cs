@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Soakworks.Engine.Audio;
 using Soakworks.Engine.Core;
+using Soakworks.Engine.Storage;
 using Soakworks.Game.Ads;
 using Soakworks.Game.Seam;
 using Soakworks.Game.Services;
@@ -48,9 +49,9 @@ internal sealed class AdRig : IDisposable
     public readonly AdsManager ads;
     private EventSubscription _sub;
 
-    public AdRig(IAdNetwork? network = null, string scene = "Scene1")
+    public AdRig(IAdNetwork? network = null, string scene = "Scene1", IKeyValueStore? store = null)
     {
-        t = new GameTestWorld();
+        t = new GameTestWorld(store: store);
         world.Services.Set<IAudioPlayer>(audio);
         if (network != null) world.Services.Set(network);
         t.Load(scene, _ => new GameObject("Audio").AddComponent<AudioManager>());
