@@ -30,6 +30,9 @@ public sealed class Camera : Component
     /// <summary>Bit mask of the object layers this camera draws (bit n = layer n).</summary>
     public int cullingMask = -1;
 
+    /// <summary>Draws into this picture instead of the view; such a camera is never the main one.</summary>
+    public RenderTexture? targetTexture;
+
     /// <summary>The main camera of the current world, or none.</summary>
     public static Camera? main => World.Current is { } w ? RenderScene.Of(w).mainCamera : null;
 

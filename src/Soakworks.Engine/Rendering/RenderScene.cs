@@ -52,6 +52,7 @@ public sealed class RenderScene
             for (int i = 0; i < _cameras.Count; i++)
             {
                 var c = _cameras[i];
+                if (c.targetTexture != null) continue;
                 if (c.isMain || c.CompareTag("MainCamera")) return c;
                 if (lowest == null || c.depth < lowest.depth) lowest = c;
             }

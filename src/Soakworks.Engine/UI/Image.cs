@@ -65,6 +65,9 @@ public sealed class Image : Graphic
     /// <summary>Relative to the assets folder; drawn instead of the fill.</summary>
     public string? texturePath { get; set; }
 
+    /// <summary>Shows what a camera draws into this picture (a live preview); drawn instead of the fill.</summary>
+    public Rendering.RenderTexture? renderTexture { get; set; }
+
     public bool preserveAspect { get; set; }
 
     public ImageFillMethod fillMethod { get; set; }

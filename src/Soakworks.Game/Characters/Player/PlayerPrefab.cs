@@ -11,7 +11,7 @@ namespace Soakworks.Game.Characters.Player;
 /// <summary>
 /// The player ("Player"): the attendant figure with its body, collider, carry slots, effects, and beside it the
 /// camera that follows it ("MainFollowCamera", keeping the main camera's view of the player's start).
-/// Children: "Model" (the figure), "MoneyObjPoint", "FollowPoint", "PushMoneyEffect", "UpgradeEffect",
+/// Children: "Model" (the body, holding the worn skin "Skin" with its figure), "MoneyObjPoint", "FollowPoint", "PushMoneyEffect", "UpgradeEffect",
 /// "SpeedTrail", "WaterWave"; carry slots "HandPoint0…" under the figure's "HandPointParent".
 /// </summary>
 public sealed class PlayerPrefab : PrefabBuilder
@@ -30,7 +30,10 @@ public sealed class PlayerPrefab : PrefabBuilder
         capsule.radius = 0.35f;
         capsule.height = 1.7f;
         capsule.center = new Vector3(0f, 0.85f, 0f);
-        var parts = FigureBuilder.Build(go.transform, FigureLook.Attendant, anim);
+        // The body holds the worn skin; the attendant's figure is the first one (a new skin replaces it whole).
+        var body = new GameObject("Model", go.transform);
+        var skin = new GameObject("Skin", body.transform);
+        var parts = FigureBuilder.Build(skin.transform, FigureLook.Attendant, anim);
         var shadow = go.AddComponent<BlobShadow>();
         shadow.size = new Vector2(0.95f, 0.95f);
         shadow.opacity = 0.8f;
@@ -38,7 +41,8 @@ public sealed class PlayerPrefab : PrefabBuilder
         var player = go.AddComponent<PlayerController>();
         player.chatacterCollider = capsule;
         player.animator = anim;
-        player.model = parts.model;
+        player.model = body;
+        player.skinModel = skin;
         player.handPointParent = parts.handPointParent;
         var first = new GameObject("HandPoint0", parts.handPointParent).transform;
         player.handPoints = [first];
