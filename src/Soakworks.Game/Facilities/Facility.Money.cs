@@ -31,7 +31,7 @@ public partial class Facility
     /// <summary>Sets the live limit (again when the safe starts or ends) and refreshes the full mark.</summary>
     public void InitValue()
     {
-        bool safe = FacilityManager.Instance is { isSafe: true };
+        bool safe = Boosts.Of(world).doubleMoneySlots;
         maxMoneyObjCount = baseMoneyObjCount * (safe ? 2 : 1);
         UpdateMoneyState();
     }
@@ -51,6 +51,13 @@ public partial class Facility
             }
         }
         exclamationEffect.SetActive(full || maxMoneyObjCount <= 0);
+    }
+
+    /// <summary>What one finished use leaves: one stack, two while <see cref="Boosts.extraMoneyStack"/> is on.</summary>
+    public void GenerateUseMoney()
+    {
+        GenerateMoney();
+        if (Boosts.Of(world).extraMoneyStack) GenerateMoney();
     }
 
     /// <summary>Drops one stack into the lowest free slot within the live limit, if the facility is not full.</summary>

@@ -512,8 +512,7 @@ public partial class Facility : Component, IUnlockPayee
             customer.transform.SetPositionAndRotation(point.transform.position, point.transform.rotation);
         }
         if (FacilityManager.Instance is { } registry) registry.customersServed++;
-        GenerateMoney();
-        if (FacilityManager.Instance is { isFourleafClover: true }) GenerateMoney();
+        GenerateUseMoney();
         world.Events.Raise(new FacilityUseEnded(this, customer));
         if (isNeedPrepare) OnPrepare();
         else DelayGetCustomer();

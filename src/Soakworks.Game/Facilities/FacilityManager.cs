@@ -2,6 +2,8 @@ using System.Numerics;
 using Soakworks.Engine.Core;
 using Soakworks.Game.Economy;
 
+using Soakworks.Game.Seam;
+
 namespace Soakworks.Game.Facilities;
 
 /// <summary>
@@ -43,11 +45,19 @@ public sealed class FacilityManager : Component
     /// <summary>Every facility of the map.</summary>
     public readonly List<Facility> facilities = new();
 
-    /// <summary>The safe prop is active: slot limits are doubled. The props set it, then call <see cref="FacilitiesInit"/>.</summary>
-    public bool isSafe;
+    /// <summary>Slot limits are doubled (<see cref="Boosts.doubleMoneySlots"/>); whoever sets it calls <see cref="FacilitiesInit"/>.</summary>
+    public bool isSafe
+    {
+        get => Boosts.Of(world).doubleMoneySlots;
+        set => Boosts.Of(world).doubleMoneySlots = value;
+    }
 
-    /// <summary>The four-leaf clover prop is active: every use drops a second stack. Set by the props.</summary>
-    public bool isFourleafClover;
+    /// <summary>Every use drops a second stack (<see cref="Boosts.extraMoneyStack"/>).</summary>
+    public bool isFourleafClover
+    {
+        get => Boosts.Of(world).extraMoneyStack;
+        set => Boosts.Of(world).extraMoneyStack = value;
+    }
 
     private bool _rackListPending;
 

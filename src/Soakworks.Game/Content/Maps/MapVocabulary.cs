@@ -12,6 +12,7 @@ public static class MapVocabulary
         ["SpawnPoints"] = PointKind.List,
         ["ExitPoints"] = PointKind.List,
         ["CarPoints"] = PointKind.List,
+        ["PropPoints"] = PointKind.List,
     };
 
     private static readonly Dictionary<string, FieldKind> s_tuning = new(StringComparer.Ordinal)
