@@ -96,6 +96,8 @@ internal static class DesktopHost
                 rs.particles.Step(world.Clock.deltaTime);
                 audio?.Update();
 
+                // Pictures drawn by cameras (a preview on a panel) go first: the view may be a texture too.
+                if (!Raylib.IsWindowMinimized()) renderer.RenderTargets(world);
                 surface.BeginView(layout);
                 // A minimised window shows nothing: skip the drawing, keep the frame's pace and events.
                 if (!Raylib.IsWindowMinimized()) DrawView(session, renderer, layout);
@@ -136,6 +138,7 @@ internal static class DesktopHost
             surface.Dispose();
             renderer.Dispose();
             UiDrawing.Shutdown();
+            RenderTargets.Shutdown();
             (audio as IDisposable)?.Dispose();
             Raylib.CloseWindow();
         }

@@ -142,6 +142,51 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>
+    /// Draws every enabled camera that has a picture (<see cref="Engine.Rendering.Camera.targetTexture"/>) into it:
+    /// its background, then the moving shapes it sees, lit by the scene's light (no floor, shadows or
+    /// particles: previews stand on their own stage). Call before the view is bound.
+    /// </summary>
+    public void RenderTargets(World world)
+    {
+        var rs = RenderScene.Of(world);
+        var cams = rs.cameras;
+        for (int i = 0; i < cams.Count; i++)
+        {
+            var cam = cams[i];
+            if (cam.targetTexture is not { } picture) continue;
+            var rt = Rendering.RenderTargets.Get(picture);
+            Raylib.BeginTextureMode(rt);
+            RenderPicture(rs, cam, picture.width, picture.height);
+            Raylib.EndTextureMode();
+        }
+    }
+
+    private void RenderPicture(RenderScene rs, Engine.Rendering.Camera cam, int width, int height)
+    {
+        Raylib.ClearBackground(ToRl(cam.backgroundColor));
+        float aspect = (float)width / Math.Max(1, height);
+        _frustum = Frustum.FromViewProjection(cam.worldToCameraMatrix * Engine.Rendering.Camera.Perspective(cam.fieldOfView, aspect, cam.nearClipPlane, cam.farClipPlane));
+        var eye = cam.transform.position;
+        GatherDynamic(rs, cam.cullingMask, eye);
+        Begin3D(cam, width, height);
+        var light = rs.mainLight;
+        var sunDir = light != null ? light.transform.forward : Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
+        var sun = light != null ? Vec(light.color) * light.intensity : new Vector3(0.85f);
+        var sky = light != null ? Vec(light.ambientSky) * light.ambientIntensity : new Vector3(0.5f);
+        var ground = light != null ? Vec(light.ambientGround) * light.ambientIntensity : new Vector3(0.4f);
+        _shader.SetLight(sunDir, sun, sky, ground);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Count(_gDynOpaque.Draw(_shader.material), _gDynOpaque.triangleCount);
+        Rlgl.EnableColorBlend();
+        SetBlend(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Count(_gDynTransparent.Draw(_shader.material), _dynTransparent);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndMode3D();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    /// <summary>
     /// Blending for 2D drawing over the scene (the UI): normal alpha blending of colour, while the target's alpha
     /// stays opaque, so the view texture needs no extra pass before it is shown or saved.
     /// </summary>

@@ -166,6 +166,11 @@ internal sealed class UiRenderer : IDisposable
         var r = e.rect;
         float s = PixelScale(m);
         if (s <= 1e-5f || r.width <= 0 || r.height <= 0) return;
+        if (img.renderTexture is { } picture && RenderTargets.TryGet(picture, out var live))
+        {
+            DrawPicture(live, r, m, (img.color * img.stateTint).WithAlpha(e.alpha));
+            return;
+        }
         if (ByDistanceField(img, r, m))
         {
             DrawShapeImage(in e, img, r, m, s);
@@ -387,6 +392,16 @@ internal sealed class UiRenderer : IDisposable
         _shapes.Quad(
             Vector2.Transform(new Vector2(dst.xMin, dst.yMax), m), Vector2.Transform(dst.min, m),
             Vector2.Transform(new Vector2(dst.xMax, dst.yMin), m), Vector2.Transform(dst.max, m), 0, 0, 1, 1, tint);
+        _shapes.EndTexture();
+    }
+
+    /// <summary>A picture a camera drew (its rows run bottom to top, so it is flipped).</summary>
+    private void DrawPicture(Texture2D t, Rect r, in Matrix3x2 m, EColor tint)
+    {
+        _shapes.BeginTexture(t.Id);
+        _shapes.Quad(
+            Vector2.Transform(new Vector2(r.xMin, r.yMax), m), Vector2.Transform(r.min, m),
+            Vector2.Transform(new Vector2(r.xMax, r.yMin), m), Vector2.Transform(r.max, m), 0, 1, 1, 0, tint);
         _shapes.EndTexture();
     }
 
