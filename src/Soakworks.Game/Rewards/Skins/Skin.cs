@@ -1,6 +1,7 @@
 using System.Numerics;
 using Soakworks.Engine.Core;
 using Soakworks.Engine.Storage;
+using Soakworks.Engine.Tweening;
 using Soakworks.Engine.UI;
 using Soakworks.Game.Ads;
 using Soakworks.Game.Characters.Player;
@@ -10,7 +11,6 @@ using Soakworks.Game.Saves;
 using Soakworks.Game.Seam;
 using Soakworks.Game.Services;
 using Soakworks.Game.Shell;
-using Soakworks.Engine.Tweening;
 
 namespace Soakworks.Game.Rewards.Skins;
 

@@ -1,6 +1,6 @@
 using Soakworks.Engine.Core;
-using Soakworks.Engine.UI;
 using Soakworks.Engine.Rendering;
+using Soakworks.Engine.UI;
 using Soakworks.Game.Services;
 using Soakworks.Game.Shell;
 
