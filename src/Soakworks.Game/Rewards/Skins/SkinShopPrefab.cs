@@ -181,6 +181,7 @@ public sealed class SkinShopPrefab : PrefabBuilder
         bg.outlineColor = Color.white;
         bg.outlineWidth = 5f;
         var btn = bg.gameObject.AddComponent<Button>();
+        bg.gameObject.AddComponent<BtnAni>();
         var sb = bg.gameObject.AddComponent<SkinBtn>();
         sb.skinID = id;
         sb.btnBG = bg;
