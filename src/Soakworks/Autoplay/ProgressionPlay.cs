@@ -9,8 +9,8 @@ namespace Soakworks.Autoplay;
 
 /// <summary>
 /// How the bot uses the quests, the daily tasks and the sign-in: it claims what is claimable through the side
-/// buttons and the panels' own buttons, looks up the next quest's target with the go button, and closes a panel
-/// that has nothing more for it.
+/// buttons and the panels' own buttons, looks up the next quest's target with the go button, skips open tasks
+/// by watching an advertisement when the ad network is on, and closes a panel that has nothing more for it.
 /// </summary>
 internal sealed class ProgressionPlay
 {
@@ -49,7 +49,9 @@ internal sealed class ProgressionPlay
                 if (TaskManager.Instance is { } t)
                 {
                     var row = t.taskGrids.Find(static g => g.taskData is { isAcquired: false, isComplete: true });
-                    taps.Tap(row != null ? row.acquireBtn : CloseOf(t.taskPanel));
+                    // With the ad network on, an open task is skipped by watching an advertisement.
+                    var skip = row == null && AdsOn(t.world) ? t.taskGrids.Find(static g => g.taskData is { isAcquired: false, isComplete: false } && g.skipBtn is { interactable: true }) : null;
+                    taps.Tap(row != null ? row.acquireBtn : skip != null ? skip.skipBtn : CloseOf(t.taskPanel));
                     return true;
                 }
                 return false;
@@ -69,7 +71,8 @@ internal sealed class ProgressionPlay
                         return true;
                     }
                 }
-                if (TaskManager.Instance is { } tasks && tasks.taskDataList.Exists(static d => !d.isAcquired && d.isComplete))
+                if (TaskManager.Instance is { } tasks && (tasks.taskDataList.Exists(static d => !d.isAcquired && d.isComplete)
+                        || (AdsOn(tasks.world) && tasks.taskDataList.Exists(static d => !d.isAcquired && !d.isComplete))))
                 {
                     taps.Tap(tasks.taskBtn);
                     return true;
@@ -79,6 +82,9 @@ internal sealed class ProgressionPlay
                 return false;
         }
     }
+
+    // A rewarded advertisement is ready on the simulated network (with ads off a skip would be free).
+    private static bool AdsOn(World world) => world.Instances.Get<AdsManager>() is { isNotAd: false } && UIState.ReadyNow(world);
 
     private static Engine.UI.Button? Button(Component c) => c.GetComponent<Engine.UI.Button>();
 
