@@ -168,48 +168,89 @@ internal sealed class MeshBatch
         WriteIndices(c.indices.AsSpan(at.index, g.indices.Length), g.indices, v0, mirrored);
     }
 
+    private Vector2[] _projected = new Vector2[64];
+    private Vector2[] _hull = new Vector2[130];
+
     /// <summary>
-    /// Adds a shape flattened onto the plane y = <paramref name="height"/> along <paramref name="lightDir"/> (a drop
-    /// shadow) with <paramref name="shade"/> as alpha. Only faces turned to the light are kept: for the convex stand-ins
-    /// used as casters they cover the outline exactly once, so no part of a shadow is darkened twice.
+    /// The drop shadow of a convex shape on the plane y = <paramref name="height"/>: the convex outline of its
+    /// vertices carried along <paramref name="lightDir"/>, as one fan. It covers what the shape's light-facing
+    /// faces would, in the fewest triangles (a software GL pays for each triangle it is given, however small); a
+    /// shadow of less than <paramref name="minArea"/> square units is left out (a few pixels nobody sees). False
+    /// when nothing was added.
     /// </summary>
-    public void AddProjected(Geometry g, in Matrix4x4 world, Vector3 lightDir, float height, byte shade)
+    public bool AddProjectedOutline(Geometry g, in Matrix4x4 world, Vector3 lightDir, float height, byte shade, float minArea)
     {
         if (lightDir.Y > -0.05f) lightDir.Y = -0.05f;
-        var c = Room(g.vertexCount, g.indices.Length);
-        int v0 = c.vertexCount;
         var pos = g.positions;
-        for (int i = 0; i < pos.Length; i++)
+        int n = pos.Length;
+        if (n < 3) return false;
+        if (_projected.Length < n) _projected = new Vector2[n];
+        if (_hull.Length < 2 * n + 2) _hull = new Vector2[2 * n + 2];
+        for (int i = 0; i < n; i++)
         {
             var p = Vector3.Transform(pos[i], world);
             float lift = MathF.Max(p.Y - height, 0f);
             p -= lightDir * (lift / lightDir.Y);
-            p.Y = height;
+            _projected[i] = new Vector2(p.X, p.Z);
+        }
+        int h = ConvexHull(_projected.AsSpan(0, n), _hull);
+        if (h < 3) return false;
+        float area = 0;
+        for (int i = 0; i < h; i++)
+        {
+            var a = _hull[i];
+            var b = _hull[(i + 1) % h];
+            area += a.X * b.Y - b.X * a.Y;
+        }
+        if (MathF.Abs(area) * 0.5f < minArea) return false;
+
+        var c = Room(h, (h - 2) * 3);
+        int v0 = c.vertexCount;
+        for (int i = 0; i < h; i++)
+        {
             int k = (v0 + i) * 3;
-            c.positions[k] = p.X; c.positions[k + 1] = p.Y; c.positions[k + 2] = p.Z;
+            c.positions[k] = _hull[i].X; c.positions[k + 1] = height; c.positions[k + 2] = _hull[i].Y;
             c.normals[k] = 0; c.normals[k + 1] = 1; c.normals[k + 2] = 0;
             int t = (v0 + i) * 2;
             c.texcoords[t] = 1; c.texcoords[t + 1] = 0;
             int q = (v0 + i) * 4;
             c.colors[q] = 0; c.colors[q + 1] = 0; c.colors[q + 2] = 0; c.colors[q + 3] = shade;
         }
-        Matrix4x4.Invert(world, out var inv);
-        var normalMatrix = Matrix4x4.Transpose(inv);
         int o = c.indexCount;
-        var src = g.indices;
-        for (int t = 0; t < src.Length; t += 3)
+        for (int i = 1; i < h - 1; i++)
         {
-            var n = Vector3.TransformNormal(g.normals[src[t]] + g.normals[src[t + 1]] + g.normals[src[t + 2]], normalMatrix);
-            if (Vector3.Dot(n, lightDir) >= 0) continue;
-            c.indices[o++] = (ushort)(src[t] + v0);
-            c.indices[o++] = (ushort)(src[t + 1] + v0);
-            c.indices[o++] = (ushort)(src[t + 2] + v0);
+            c.indices[o++] = (ushort)v0;
+            c.indices[o++] = (ushort)(v0 + i);
+            c.indices[o++] = (ushort)(v0 + i + 1);
         }
-        triangleCount += (o - c.indexCount) / 3;
+        triangleCount += h - 2;
         c.indexCount = o;
-        c.vertexCount += pos.Length;
-        vertexCount += pos.Length;
+        c.vertexCount += h;
+        vertexCount += h;
+        return true;
     }
+
+    /// <summary>Andrew's monotone chain: the convex outline of <paramref name="points"/> (sorted in place) into
+    /// <paramref name="hull"/>, counter-clockwise, without collinear points (nor the near-collinear ones a seam of
+    /// repeated vertices leaves); returns how many.</summary>
+    internal static int ConvexHull(Span<Vector2> points, Span<Vector2> hull)
+    {
+        points.Sort(static (a, b) => a.X != b.X ? a.X.CompareTo(b.X) : a.Y.CompareTo(b.Y));
+        int k = 0;
+        for (int i = 0; i < points.Length; i++)
+        {
+            while (k >= 2 && Cross(hull[k - 2], hull[k - 1], points[i]) <= 1e-5f) k--;
+            hull[k++] = points[i];
+        }
+        for (int i = points.Length - 2, lower = k + 1; i >= 0; i--)
+        {
+            while (k >= lower && Cross(hull[k - 2], hull[k - 1], points[i]) <= 1e-5f) k--;
+            hull[k++] = points[i];
+        }
+        return Math.Max(0, k - 1); // the last point repeats the first
+    }
+
+    private static float Cross(Vector2 o, Vector2 a, Vector2 b) => (a.X - o.X) * (b.Y - o.Y) - (a.Y - o.Y) * (b.X - o.X);
 
     private static void WriteIndices(Span<ushort> dst, int[] src, int v0, bool mirrored)
     {

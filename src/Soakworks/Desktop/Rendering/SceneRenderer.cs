@@ -21,6 +21,9 @@ internal sealed class SceneRenderer : IDisposable
     private const int GlZero = 0, GlOne = 1;
     private const int GlFuncAdd = 0x8006;
     private const float ShadowHeight = 0.012f;
+
+    /// <summary>Drop shadows smaller than this (square units, a few pixels at the default zoom) are left out.</summary>
+    private const float MinShadowArea = 0.004f;
     /// <summary>Shapes whose top is this low are floor (tiles, grout, mats).</summary>
     private const float GroundLevel = 0.06f;
 
@@ -286,7 +289,7 @@ internal sealed class SceneRenderer : IDisposable
             && Vector3.Transform(new Vector3(0, g.maxHeight, 0), m).Y > ShadowHeight + 0.03f)
         {
             var proxy = _shapes.Get(PrimitiveMeshes.ShadowKeyOf(r));
-            cell.shadow.AddProjected(proxy, m, sunDir, ShadowHeight, shade);
+            cell.shadow.AddProjectedOutline(proxy, m, sunDir, ShadowHeight, shade, MinShadowArea);
             // The shadow reaches as far as the light carries the shape's top.
             float reach = MathF.Max(0f, centre.Y + radius) / MathF.Max(0.05f, -sunDir.Y);
             var foot = new Vector3(centre.X, ShadowHeight, centre.Z) + new Vector3(sunDir.X, 0, sunDir.Z) * reach;
