@@ -68,6 +68,43 @@ public sealed class ProgressionPanel
         return l;
     }
 
+    /// <summary>Shows <paramref name="term"/>'s translation on a button's label (the panel may be built closed).</summary>
+    public static void Localize(Button button, string term)
+    {
+        var text = button.gameObject.GetComponentInChildren<Text>(includeInactive: true);
+        if (text != null) text.gameObject.AddComponent<LocalizedText>().term = term;
+    }
+
+    /// <summary>The parts every progress row has: its card, description, progress bar with its count, and the
+    /// coin with the reward; the owner adds its buttons on <see cref="RowParts.card"/>.</summary>
+    public static RowParts Row(Transform parent, string name, Color fill, Color outline)
+    {
+        var card = UiBuilder.Image(parent, name, fill, new Vector2(888, 250), radius: 34f);
+        card.outlineColor = outline;
+        card.outlineWidth = 5f;
+        card.LayoutSize(888, 250);
+        var description = Label(card.transform, "", 42f, UiTheme.TextDark, TextAnchor.MiddleLeft, "DescriptionText");
+        description.Place(UiAnchor.TopLeft, new Vector2(30, -22), new Vector2(560, 90), pivot: new Vector2(0, 1));
+        var slider = UiBuilder.ProgressBar(card.transform, new Vector2(440, 46), name: "Slider")
+            .Place(UiAnchor.BottomLeft, new Vector2(30, 40), new Vector2(440, 46), pivot: new Vector2(0, 0));
+        var process = UiBuilder.Text(slider.transform, "", 34f, name: "ProcessText").Stretch();
+        var coin = UiBuilder.Icon(card.transform, UiIcon.Coin, new Vector2(64)).Place(UiAnchor.TopRight, new Vector2(-210, -30), new Vector2(64));
+        coin.raycastTarget = false;
+        var reward = UiBuilder.Text(card.transform, "", 44f, UiTheme.TextDark, TextAnchor.MiddleLeft, "RewardText")
+            .Place(UiAnchor.TopRight, new Vector2(-40, -30), new Vector2(160, 64));
+        return new RowParts(card, description, slider, process, reward);
+    }
+
+    /// <summary>A row's action button at its bottom right, translated and squeezing when pressed.</summary>
+    public static Button RowButton(Image card, string term, Action onClick, Color color, string name, float textSize = 44f)
+    {
+        var b = UiBuilder.Button(card.transform, term, onClick, new Vector2(270, 110), color, name, textSize)
+            .Place(UiAnchor.BottomRight, new Vector2(-28, 26), new Vector2(270, 110));
+        Localize(b, term);
+        b.gameObject.AddComponent<BtnAni>();
+        return b;
+    }
+
     /// <summary>The small red marker on a side-bar button (something to claim).</summary>
     public static GameObject Marker(Button button)
     {
@@ -80,3 +117,6 @@ public sealed class ProgressionPanel
         return dot.gameObject;
     }
 }
+
+/// <summary>What <see cref="ProgressionPanel.Row"/> builds.</summary>
+public readonly record struct RowParts(Image card, LocalizedText description, Slider slider, Text process, Text reward);

@@ -1,5 +1,6 @@
 using Soakworks.Engine.Core;
 using Soakworks.Engine.Input;
+using Soakworks.Engine.Localization;
 using Soakworks.Engine.Storage;
 using Soakworks.Engine.Time;
 using Soakworks.Game.Content.Maps;
@@ -19,11 +20,17 @@ internal sealed class ProgressionRig : IDisposable
 
     public ProgressionRig(MemoryKeyValueStore? store = null, DateTime? now = null, string objects = "", string areas = "",
         string features = """{ "prefab": "MainQuests", "bathingAreas": ["Baths"] }, { "prefab": "Task" }, { "prefab": "SignIn" }""",
-        string sceneID = "Scene1", int seed = 1, int balance = 0)
+        string sceneID = "Scene1", int seed = 1, int balance = 0, string? language = null)
     {
         this.store = store ?? new MemoryKeyValueStore();
         test = new GameTestWorld(seed, now ?? Day1, this.store, sceneID);
         world.InputSource = input;
+        if (language != null)
+        {
+            var localizer = Localizer.LoadFolder(Path.Combine(AppContext.BaseDirectory, "assets", Localizer.FolderName));
+            localizer.SetLanguage(language);
+            world.Services.Set(localizer);
+        }
         if (balance > 0 && !this.store.HasKey(sceneID + "/moneyCount")) this.store.SetInt(sceneID + "/moneyCount", balance);
         string json = $$"""
             {

@@ -40,7 +40,7 @@ public sealed class MainQuestsPrefab : PrefabBuilder
             if (names.Count > 0) quests.areaNames[kind] = names.ToArray();
         }
 
-        var panel = ProgressionPanel.Build(root.transform, "MainQuests", "StrQuestsTitle", new Vector2(960, 1080), UiTheme.Yellow);
+        var panel = ProgressionPanel.Build(root.transform, "MainQuests", "StrQuestsTitle", new Vector2(960, 960), UiTheme.Yellow);
         quests.canvas = panel.canvas;
         quests.panelBG = panel.panelBG;
         quests.questsPanel = panel.card.gameObject;
@@ -62,41 +62,18 @@ public sealed class MainQuestsPrefab : PrefabBuilder
 
     private static MainQuestsGrid Row(Transform parent, int num, MainQuests owner)
     {
-        var card = UiBuilder.Image(parent, "MainQuestsGrid" + num, num == 0 ? Color.Hex("#FFF1C9") : Color.Hex("#F3EADF"), new Vector2(888, 250), radius: 34f);
-        card.outlineColor = num == 0 ? UiTheme.YellowDark : UiTheme.PanelOutline;
-        card.outlineWidth = 5f;
-        card.LayoutSize(888, 250);
-        var row = card.gameObject.AddComponent<MainQuestsGrid>();
+        var parts = ProgressionPanel.Row(parent, "MainQuestsGrid" + num, num == 0 ? Color.Hex("#FFF1C9") : Color.Hex("#F3EADF"),
+            num == 0 ? UiTheme.YellowDark : UiTheme.PanelOutline);
+        var row = parts.card.gameObject.AddComponent<MainQuestsGrid>();
         row.num = num;
         row.owner = owner;
-
-        row.descriptionText = ProgressionPanel.Label(card.transform, "", 42f, UiTheme.TextDark, TextAnchor.MiddleLeft, "DescriptionText");
-        row.descriptionText.Place(UiAnchor.TopLeft, new Vector2(30, -22), new Vector2(560, 90), pivot: new Vector2(0, 1));
-
-        row.slider = UiBuilder.ProgressBar(card.transform, new Vector2(440, 46), name: "Slider")
-            .Place(UiAnchor.BottomLeft, new Vector2(30, 40), new Vector2(440, 46), pivot: new Vector2(0, 0));
-        row.processText = UiBuilder.Text(row.slider.transform, "0/0", 34f, name: "ProcessText").Stretch();
-
-        var coin = UiBuilder.Icon(card.transform, UiIcon.Coin, new Vector2(64)).Place(UiAnchor.TopRight, new Vector2(-210, -30), new Vector2(64));
-        coin.raycastTarget = false;
-        row.rewardText = UiBuilder.Text(card.transform, "x0", 44f, UiTheme.TextDark, TextAnchor.MiddleLeft, "RewardText")
-            .Place(UiAnchor.TopRight, new Vector2(-40, -30), new Vector2(160, 64));
-
-        row.acquireBtn = UiBuilder.Button(card.transform, "StrQuestsClaim", row.AcquireBtnOnclick, new Vector2(270, 110), UiTheme.Green, "AcquireBtn", 44f)
-            .Place(UiAnchor.BottomRight, new Vector2(-28, 26), new Vector2(270, 110));
-        Localize(row.acquireBtn, "StrQuestsClaim");
-        row.goBtn = UiBuilder.Button(card.transform, "StrQuestsGo", row.GoBtnOnclick, new Vector2(270, 110), UiTheme.Blue, "GoBtn", 44f)
-            .Place(UiAnchor.BottomRight, new Vector2(-28, 26), new Vector2(270, 110));
-        Localize(row.goBtn, "StrQuestsGo");
-        row.acquireBtn.gameObject.AddComponent<BtnAni>();
-        row.goBtn.gameObject.AddComponent<BtnAni>();
-        card.gameObject.SetActive(false);
+        row.descriptionText = parts.description;
+        row.slider = parts.slider;
+        row.processText = parts.process;
+        row.rewardText = parts.reward;
+        row.acquireBtn = ProgressionPanel.RowButton(parts.card, "StrQuestsClaim", row.AcquireBtnOnclick, UiTheme.Green, "AcquireBtn");
+        row.goBtn = ProgressionPanel.RowButton(parts.card, "StrQuestsGo", row.GoBtnOnclick, UiTheme.Blue, "GoBtn");
+        parts.card.gameObject.SetActive(false);
         return row;
-    }
-
-    private static void Localize(Button b, string term)
-    {
-        var text = b.gameObject.GetComponentInChildren<Text>();
-        if (text != null) text.gameObject.AddComponent<LocalizedText>().term = term;
     }
 }
