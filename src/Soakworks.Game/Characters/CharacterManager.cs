@@ -43,7 +43,7 @@ public sealed partial class CharacterManager : Component
     public Prefab[] femaleCustomerAccessoryTemplates = CustomerAccessories.Female;
     public Transform[] endPoints = [];
 
-    // ---- staff side (levels and value tables; the panels come with hiring) ----
+    // ---- staff side (levels, value and price tables, hire states; the panels live in Staff/) ----
 
     public StaffData playerData = new();
     public StaffData waiterData = new();
@@ -59,6 +59,20 @@ public sealed partial class CharacterManager : Component
     public float[] waiterSpeedValue = StaffTables.WaiterSpeed;
     public int[] waiterCarryValue = StaffTables.WaiterCarry;
     public float[] waiterCollectValue = StaffTables.WaiterCollect;
+
+    /// <summary>Price of the step from level L to L + 1, at index L − 1.</summary>
+    public int[] playerSpeedUpgradePrices = StaffTables.PlayerSpeedPrices;
+    public int[] playerCarryUpgradePrices = StaffTables.PlayerCarryPrices;
+    public int[] playerCollectUpgradePrices = StaffTables.PlayerCollectPrices;
+    public int[] waiterSpeedUpgradePrices = StaffTables.WaiterSpeedPrices;
+    public int[] waiterCarryUpgradePrices = StaffTables.WaiterCarryPrices;
+    public int[] waiterCollectUpgradePrices = StaffTables.WaiterCollectPrices;
+
+    /// <summary>Hire price per waiter number.</summary>
+    public int[] waiterHirePrices = StaffTables.WaiterHirePrices;
+
+    /// <summary>Every waiter of the map, by waiter number (they add themselves when created).</summary>
+    public readonly List<Waiter> waiters = new();
 
     public readonly Dictionary<StaffUpgradeType, int> staffUpgradeMaxLevel = new()
     {
@@ -109,6 +123,7 @@ public sealed partial class CharacterManager : Component
         ReadTuning();
         playerData = LoadStaffData(SaveKeys.Map.Player, StaffUpgradeType.PlayerSpeed, StaffUpgradeType.PlayerCarry, StaffUpgradeType.PlayerCollect);
         waiterData = LoadStaffData(SaveKeys.Map.Waiter, StaffUpgradeType.WaiterSpeed, StaffUpgradeType.WaiterCarry, StaffUpgradeType.WaiterCollect);
+        LoadWaiterHireData();
     }
 
     protected override void OnStart()
@@ -307,12 +322,112 @@ public sealed partial class CharacterManager : Component
     public int PlayerCarryValue() => StaffTables.At(playerCarryValue, playerData.carryLevel);
     public float PlayerCollectValue() => StaffTables.At(playerCollectValue, playerData.collectLevel);
 
-    /// <summary>The waiters' speed, capacity and pick-up time from their levels.</summary>
+    /// <summary>The waiters' speed, capacity and pick-up time from their levels, applied to every waiter at once
+    /// (hired or not).</summary>
     public void WaiterInit()
     {
         waiterSpeed = StaffTables.At(waiterSpeedValue, waiterData.speedLevel);
         waiterCarryCount = StaffTables.At(waiterCarryValue, waiterData.carryLevel);
         waiterCollectDur = StaffTables.At(waiterCollectValue, waiterData.collectLevel);
+        for (int i = 0; i < waiters.Count; i++)
+            if (waiters[i] != null && !waiters[i].destroyed) waiters[i].Init();
+    }
+
+    /// <summary>The current level of an upgrade row.</summary>
+    public int StaffLevel(StaffUpgradeType type) => type switch
+    {
+        StaffUpgradeType.PlayerSpeed => playerData.speedLevel,
+        StaffUpgradeType.PlayerCarry => playerData.carryLevel,
+        StaffUpgradeType.PlayerCollect => playerData.collectLevel,
+        StaffUpgradeType.WaiterSpeed => waiterData.speedLevel,
+        StaffUpgradeType.WaiterCarry => waiterData.carryLevel,
+        _ => waiterData.collectLevel,
+    };
+
+    public int StaffMaxLevel(StaffUpgradeType type) => staffUpgradeMaxLevel.TryGetValue(type, out int max) ? max : 1;
+
+    /// <summary>The price of the next step of a row (index = level − 1; the last price once the table ends).</summary>
+    public int StaffUpgradePrice(StaffUpgradeType type)
+    {
+        var prices = type switch
+        {
+            StaffUpgradeType.PlayerSpeed => playerSpeedUpgradePrices,
+            StaffUpgradeType.PlayerCarry => playerCarryUpgradePrices,
+            StaffUpgradeType.PlayerCollect => playerCollectUpgradePrices,
+            StaffUpgradeType.WaiterSpeed => waiterSpeedUpgradePrices,
+            StaffUpgradeType.WaiterCarry => waiterCarryUpgradePrices,
+            _ => waiterCollectUpgradePrices,
+        };
+        return StaffTables.At(prices, StaffLevel(type) - 1);
+    }
+
+    /// <summary>Raises a row's level by one (never past its maximum); false at the maximum. The caller saves
+    /// and applies it.</summary>
+    public bool RaiseStaffLevel(StaffUpgradeType type)
+    {
+        if (StaffLevel(type) >= StaffMaxLevel(type)) return false;
+        switch (type)
+        {
+            case StaffUpgradeType.PlayerSpeed: playerData.speedLevel++; break;
+            case StaffUpgradeType.PlayerCarry: playerData.carryLevel++; break;
+            case StaffUpgradeType.PlayerCollect: playerData.collectLevel++; break;
+            case StaffUpgradeType.WaiterSpeed: waiterData.speedLevel++; break;
+            case StaffUpgradeType.WaiterCarry: waiterData.carryLevel++; break;
+            default: waiterData.collectLevel++; break;
+        }
+        return true;
+    }
+
+    /// <summary>The hire price of a waiter number (the last price for numbers past the table).</summary>
+    public int WaiterHirePrice(int num) => StaffTables.At(waiterHirePrices, num);
+
+    /// <summary>Whether the waiter of this number is hired (false when it has no entry).</summary>
+    public bool IsWaiterHired(int num) => waiterHireState.TryGetValue(num, out bool hired) && hired;
+
+    /// <summary>Writes <see cref="waiterHireState"/>: waiter number (as a member name) → hired.</summary>
+    public void SaveWaiterHireData()
+    {
+        var sb = new System.Text.StringBuilder("{");
+        bool first = true;
+        foreach (var (num, hired) in waiterHireState)
+        {
+            if (!first) sb.Append(',');
+            first = false;
+            sb.Append('"').Append(num.ToString(System.Globalization.CultureInfo.InvariantCulture)).Append("\":").Append(hired ? "true" : "false");
+        }
+        sb.Append('}');
+        SceneData.SetString(SaveKeys.Map.waiterHireState, sb.ToString());
+    }
+
+    /// <summary>Reads the hire states; an unreadable record or member is left out (that waiter is not hired),
+    /// with one warning.</summary>
+    private void LoadWaiterHireData()
+    {
+        waiterHireState.Clear();
+        if (!SceneData.HasKey(SaveKeys.Map.waiterHireState)) return;
+        string text = SceneData.GetString(SaveKeys.Map.waiterHireState);
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(text);
+            if (doc.RootElement.ValueKind != System.Text.Json.JsonValueKind.Object) throw new System.Text.Json.JsonException("not an object");
+            string? skipped = null;
+            foreach (var member in doc.RootElement.EnumerateObject())
+            {
+                bool okNum = int.TryParse(member.Name, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int num) && num >= 0;
+                var kind = member.Value.ValueKind;
+                if (!okNum || (kind != System.Text.Json.JsonValueKind.True && kind != System.Text.Json.JsonValueKind.False))
+                {
+                    skipped = (skipped == null ? "" : skipped + ", ") + member.Name;
+                    continue;
+                }
+                waiterHireState[num] = kind == System.Text.Json.JsonValueKind.True;
+            }
+            if (skipped != null) Log.Warning($"Saved record '{SceneData.StoredKey(SaveKeys.Map.waiterHireState)}' has unreadable members ({skipped}); they are left out.");
+        }
+        catch (System.Text.Json.JsonException e)
+        {
+            Log.Warning($"Saved record '{SceneData.StoredKey(SaveKeys.Map.waiterHireState)}' could not be read ({e.Message}); no waiter is hired.");
+        }
     }
 
     public void SavePlayerData() => SceneData.SetRecord(SaveKeys.Map.Player, playerData, CharacterRecords.Default.StaffData);
@@ -361,11 +476,24 @@ public sealed partial class CharacterManager : Component
         waiterSpeedValue = Floats(map, "waiterSpeedValue", waiterSpeedValue);
         waiterCarryValue = Ints(map, "waiterCarryValue", waiterCarryValue);
         waiterCollectValue = Floats(map, "waiterCollectValue", waiterCollectValue);
+        playerSpeedUpgradePrices = Prices(map, "playerSpeedUpgradePrices", playerSpeedUpgradePrices);
+        playerCarryUpgradePrices = Prices(map, "playerCarryUpgradePrices", playerCarryUpgradePrices);
+        playerCollectUpgradePrices = Prices(map, "playerCollectUpgradePrices", playerCollectUpgradePrices);
+        waiterSpeedUpgradePrices = Prices(map, "waiterSpeedUpgradePrices", waiterSpeedUpgradePrices);
+        waiterCarryUpgradePrices = Prices(map, "waiterCarryUpgradePrices", waiterCarryUpgradePrices);
+        waiterCollectUpgradePrices = Prices(map, "waiterCollectUpgradePrices", waiterCollectUpgradePrices);
+        waiterHirePrices = Prices(map, "waiterHirePrices", waiterHirePrices);
 
         static float[] Floats(MapRoot map, string table, float[] fallback)
         {
             var v = map.GetTuningFloats(table);
             return v.Count > 1 ? v.ToArray() : fallback;
+        }
+
+        static int[] Prices(MapRoot map, string table, int[] fallback)
+        {
+            var v = map.GetTuningInts(table);
+            return v.Count > 0 ? v.ToArray() : fallback;
         }
 
         static int[] Ints(MapRoot map, string table, int[] fallback)

@@ -2,8 +2,9 @@ namespace Soakworks.Game.Staff;
 
 /// <summary>
 /// The data asset of the player ("CharacterData/PlayerData") or of the waiters ("CharacterData/WaiterData"):
-/// the staff record's three levels, which are always replaced by the saved levels (or 1) at load, and the
-/// built-in values per level (index = level, index 0 unused) that a map's tuning tables may replace.
+/// the staff record's three levels, which are always replaced by the saved levels (or 1) at load, the values
+/// per level (index = level, index 0 unused), the price of each step (index = level − 1) and, for the waiters,
+/// the hire price per waiter number. A map's tuning tables may replace any table.
 /// </summary>
 public sealed class StaffDataAsset
 {
@@ -13,4 +14,8 @@ public sealed class StaffDataAsset
     public float[]? speedValue;
     public int[]? carryValue;
     public float[]? collectValue;
+    public int[]? speedPrices;
+    public int[]? carryPrices;
+    public int[]? collectPrices;
+    public int[]? hirePrices;
 }
