@@ -89,13 +89,14 @@ public sealed partial class CharacterManager
     }
 
     /// <summary>A price table with a step for every level below <paramref name="maxLevel"/> (index = level − 1),
-    /// none negative, else <paramref name="builtIn"/> (and the fault added to <paramref name="problem"/>).</summary>
+    /// none negative, else <paramref name="builtIn"/> (and the fault added to <paramref name="problem"/>). An asset
+    /// without the table keeps the built-in prices quietly: older assets hold only the values.</summary>
     private static int[] Prices(int[]? table, string field, int maxLevel, int[] builtIn, ref string? problem)
     {
+        if (table == null) return builtIn;
         string? why = null;
         int needed = Math.Max(1, maxLevel - 1);
-        if (table == null) why = "missing";
-        else if (table.Length < needed) why = $"{table.Length} prices, expected one per step ({needed})";
+        if (table.Length < needed) why = $"{table.Length} prices, expected one per step ({needed})";
         else
         {
             for (int i = 0; i < table.Length; i++)

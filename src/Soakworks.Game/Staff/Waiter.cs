@@ -4,6 +4,7 @@ using Soakworks.Engine.Diagnostics;
 using Soakworks.Engine.Navigation;
 using Soakworks.Engine.Physics;
 using Soakworks.Engine.Scheduling;
+using Soakworks.Engine.Tweening;
 using Soakworks.Game.Characters;
 using Soakworks.Game.Characters.Player;
 using Soakworks.Game.Facilities;
@@ -99,8 +100,11 @@ public sealed class Waiter : Character
     /// <summary>Hired: back among the figures and to work.</summary>
     public void Hire()
     {
-        if (_homeParent != null && !_homeParent.gameObject.destroyed) transform.SetParent(_homeParent, true);
+        transform.SetParent(_homeParent != null && !_homeParent.gameObject.destroyed ? _homeParent : null, true);
+        transform.DOKill();
         transform.localScale = Vector3.One;
+        // Hired before it came on display (or with the list closed): it joins the floor now.
+        if (!gameObject.activeSelf) gameObject.SetActive(true);
         animator?.SetTrigger("Idle");
         GetTarget();
     }
@@ -192,8 +196,11 @@ public sealed class Waiter : Character
 
     // ---- walking (as customers walk) ------------------------------------------------------------------------
 
+    /// <summary>Walks to the floor under <paramref name="pos"/> (a push point hangs over its facility, where the
+    /// items land; the waiter meets the facility's zone on the way).</summary>
     public void Move(Vector3 pos)
     {
+        pos.Y = transform.position.Y;
         if (pathFollower != null) pathFollower.enabled = true;
         pathFinder?.SearchPath(pos, _onPathComplete);
         isIdle = false;
