@@ -45,6 +45,7 @@ internal sealed class GameSession : IDisposable
         if (opened == null) return;
 
         world.Services.Set<IAudioPlayer>(new SilentAudio());
+        stats.Watch(world);
         installHostServices?.Invoke(world);
         if (options.ads)
         {
@@ -59,7 +60,7 @@ internal sealed class GameSession : IDisposable
             }));
         }
         // The bot plays through the same input a person uses, on top of the host's devices.
-        if (options.autoplay) world.InputSource = bot = new Autoplay.AutoplayBot(world, world.InputSource, options.seed);
+        if (options.autoplay) world.InputSource = bot = new Autoplay.AutoplayBot(world, world.InputSource, options.seed, options.ads);
         world.Scenes.Register(SampleScene, static _ => Desktop.TestScene.Build());
 
         this.store = opened;

@@ -43,6 +43,8 @@ public sealed class Waiter : Character
     public GameObject? upgradeEffect;
 
     private Action<bool>? _onPathComplete;
+    private Facility? _tarFacility;
+    private int _attempt;
     private float _stuck;
     private Transform? _homeParent;
 
@@ -155,7 +157,9 @@ public sealed class Waiter : Character
                 list.Add(f);
                 isPush = true;
                 tarPoint = f.pushPoint != null ? f.pushPoint.transform : f.transform;
-                Move(tarPoint.position);
+                _tarFacility = f;
+                _attempt = 0;
+                Move(WalkPoint());
                 return;
             }
             DelayGetTarget();
@@ -170,7 +174,24 @@ public sealed class Waiter : Character
             return;
         }
         tarPoint = rack.transform;
-        Move(tarPoint.position);
+        _tarFacility = null;
+        _attempt = 0;
+        Move(WalkPoint());
+    }
+
+    /// <summary>
+    /// Where to walk for the target: into a facility's zone on its customers' side (its push point hangs over
+    /// the body, where the items land), or to the rack. A search that failed tries the floor under the push
+    /// point next, then the customers' side again.
+    /// </summary>
+    private Vector3 WalkPoint()
+    {
+        var f = _tarFacility;
+        if (tarPoint == null) return transform.position;
+        if (f == null || f.destroyed || f.facilityCollider == null || (_attempt & 1) == 1) return tarPoint.position;
+        var zone = f.facilityCollider.bounds;
+        var side = f.customerPointList.Count > 0 && f.customerPointList[0] != null ? f.customerPointList[0].transform.position : zone.center;
+        return Vector3.Lerp(zone.center, side, 0.8f);
     }
 
     private StuffRack? NearestRack()
@@ -223,7 +244,9 @@ public sealed class Waiter : Character
 
     private void RetryMove()
     {
-        if (tarPoint != null && !tarPoint.gameObject.destroyed) Move(tarPoint.position);
+        if (tarPoint == null || tarPoint.gameObject.destroyed) return;
+        _attempt++;
+        Move(WalkPoint());
     }
 
     public void OnIdle()

@@ -20,7 +20,7 @@ namespace Soakworks.Autoplay;
 /// Deterministic for a seed: its own random source, no clock but the game's. No allocation per frame once
 /// the map's objects are known.
 /// </summary>
-internal sealed class AutoplayBot : IInputSource
+internal sealed partial class AutoplayBot : IInputSource
 {
     private const float ArriveDistance = 0.35f;
     private const float RingStandDistance = 0.3f;
@@ -61,10 +61,11 @@ internal sealed class AutoplayBot : IInputSource
     private int _lastHandCount;
     private float _handIdle;
 
-    public AutoplayBot(World world, IInputSource? inner, int seed)
+    public AutoplayBot(World world, IInputSource? inner, int seed, bool useAds = false)
     {
         _world = world;
         _inner = inner;
+        _useAds = useAds;
         _random = new GameRandom(unchecked(seed * 7919 + 17));
         ads = new AutoplayAds(world, seed);
     }
@@ -102,6 +103,7 @@ internal sealed class AutoplayBot : IInputSource
             if (_progression.Plan(taps)) return;
         }
         var player = PlayerController.Instance;
+        if (player != null && !player.destroyed && StaffPanels(player)) return;
         if (player == null || player.destroyed || !player.gameObject.activeInHierarchy || MainManager.curUIPanel != UIPanel.Main)
         {
             return;
@@ -150,6 +152,8 @@ internal sealed class AutoplayBot : IInputSource
                 return _facility != null && _facility.curMoneyObjCount > 0 && _goalTime < 12f;
             case AutoplayGoal.FetchSupplies:
                 return _rack != null && !_rack.destroyed && player.handItemList.Count < Math.Max(1, player.maxItemCount);
+            case AutoplayGoal.Staff:
+                return StaffGoalValid();
             default:
                 return false;
         }
@@ -179,8 +183,11 @@ internal sealed class AutoplayBot : IInputSource
             }
         }
 
-        // 2. The cheapest ring the balance covers.
+        // 2. A waiter to hire or a staff step to buy, when the balance has room for it.
         int money = wallet.showMoneyCount;
+        if (DecideStaff(money)) return;
+
+        // 3. The cheapest ring the balance covers.
         Facility? cheapest = null;
         Area? cheapestArea = null;
         int price = int.MaxValue;
@@ -211,7 +218,7 @@ internal sealed class AutoplayBot : IInputSource
             return;
         }
 
-        // 3. A waiting bonus at the reception.
+        // 4. A waiting bonus at the reception.
         for (int i = 0; i < _receptions.Count; i++)
         {
             var r = _receptions[i];
@@ -221,7 +228,7 @@ internal sealed class AutoplayBot : IInputSource
             return;
         }
 
-        // 4. Supplies for the facilities that wait, from the nearest rack.
+        // 5. Supplies for the facilities that wait, from the nearest rack.
         if (TotalNeed(facilities) > player.handItemList.Count && player.handItemList.Count < Math.Max(1, player.maxItemCount))
         {
             var racks = registry.stuffRackList;
@@ -244,7 +251,7 @@ internal sealed class AutoplayBot : IInputSource
             }
         }
 
-        // 5. The facility with the most money waiting (the nearest of equals).
+        // 6. The facility with the most money waiting (the nearest of equals).
         Facility? richest = null;
         int most = 0;
         float nearest = float.MaxValue;

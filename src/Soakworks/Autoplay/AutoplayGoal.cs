@@ -14,6 +14,8 @@ internal enum AutoplayGoal
     Reception,
     /// <summary>Standing in an unlock ring while the price is paid.</summary>
     Pay,
+    /// <summary>Walking to the hire circle or the staff desk to hire a waiter or buy a staff step.</summary>
+    Staff,
     /// <summary>Nothing to do: strolling back to the middle of the hall.</summary>
     Wait,
 }

@@ -19,6 +19,20 @@ internal sealed class RunStats
     public static readonly string[] WallClockKeys = ["wallSeconds", "avgFrameMs", "p99FrameMs", "maxFrameMs", "heapBytesAfterGc", "render"];
 
     public int invariantViolations { get; private set; }
+
+    /// <summary>Waiters hired and staff steps bought during the run (every map).</summary>
+    public int waitersHired { get; private set; }
+    public int upgradesBought { get; private set; }
+
+    private Engine.Core.EventSubscription _hired;
+    private Engine.Core.EventSubscription _upgraded;
+
+    /// <summary>Counts the game's staff events for the report.</summary>
+    public void Watch(World world)
+    {
+        _hired = world.Events.On<Game.Seam.WaiterHired>(_ => waitersHired++);
+        _upgraded = world.Events.On<Game.Seam.StaffUpgraded>(_ => upgradesBought++);
+    }
     private bool _reported;
     private int _frame;
     private readonly List<(string name, double time)> _opened = new();
@@ -72,6 +86,8 @@ internal sealed class RunStats
         foreach (var (name, time) in _opened) opened[name] = time;
         e["openedAt"] = opened;
         e["invariantViolations"] = invariantViolations;
+        e["waitersHired"] = waitersHired;
+        e["upgradesBought"] = upgradesBought;
         var registry = FacilityManager.Instance;
         int open = 0, total = 0;
         var states = new JsonObject();
