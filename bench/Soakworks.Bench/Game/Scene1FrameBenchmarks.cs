@@ -28,6 +28,7 @@ public class Scene1FrameBenchmarks
     {
         _session = new GameSession(GameOptions.Parse(["--headless", "--autoplay", "--map", "Scene1", "--seed", "7"], out _)!);
         while (_session.world.Clock.time < 1500) _session.Tick(HeadlessHost.FrameSeconds);
+        AfterWarmUp(_session);
         var manager = CharacterManager.Instance!;
         int present = _session.world.FindObjectsOfType<Customer>().Length;
         for (int i = present; i < Customers; i++)
@@ -51,6 +52,11 @@ public class Scene1FrameBenchmarks
     }
 
     public const int ProfileFrames = 3000;
+
+    /// <summary>Changes the floor after the half hour of play, before the walkers come (a derived bench).</summary>
+    private protected virtual void AfterWarmUp(GameSession session)
+    {
+    }
 
     /// <summary>Bytes allocated on this thread by each of <paramref name="frames"/> frames, one by one: median,
     /// mean, the largest, and the share of frames that allocate at all.</summary>

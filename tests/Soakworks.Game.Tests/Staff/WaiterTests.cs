@@ -64,4 +64,39 @@ public sealed class WaiterTests
         rig.test.Step(3);
         Assert.Null(rig.Waiter(0).tarPoint);
     }
+
+    // A steady frame of waiters walking their rounds allocates nothing (the second walk over the same ground:
+    // the first fills the engine's grids).
+    [Fact]
+    public void WalkingWaiters_AllocateNothingPerFrame()
+    {
+        using var rig = new StaffRig();
+        rig.Load("""{ "prefab": "StuffRack", "name": "Rack", "position": [0, 0, 10] }""");
+        for (int i = 0; i < 3; i++) rig.staff.HireWaiter(i);
+        var waiters = Enumerable.Range(0, 3).Select(rig.Waiter).ToArray();
+        var starts = waiters.Select(w => w.transform.position).ToArray();
+        for (int round = 0; round < 2; round++)
+        {
+            rig.test.StepUntil(() => waiters.All(w => w.handItemList.Count == w.maxItemCount), 30);
+            for (int i = 0; i < waiters.Length; i++)
+            {
+                foreach (var item in waiters[i].handItemList) item.SetActive(false);
+                waiters[i].handItemList.Clear();
+                waiters[i].transform.position = starts[i];
+                waiters[i].GetTarget();
+            }
+        }
+        rig.test.Step(1);
+        Assert.All(waiters, w => Assert.True(w.pathFollower!.hasPath && !w.isIdle && w.tarPoint != null));
+
+        long allocated = 0;
+        for (int f = 0; f < 60; f++)
+        {
+            long b = GC.GetAllocatedBytesForCurrentThread();
+            rig.test.Frames(1);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - b;
+        }
+        Assert.Equal(0, allocated);
+        Assert.All(waiters, w => Assert.False(w.isIdle));
+    }
 }
