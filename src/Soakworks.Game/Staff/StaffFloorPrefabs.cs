@@ -56,7 +56,7 @@ public sealed class StaffFloorPrefabs : IPrefabSet
         var circle = Circle(go.transform, "HireCicle", PlayerZoneTags.HireArea, HireColor, "StrHireArea");
 
         // The stand beside the circle, where the next waiter waits to be hired.
-        var stand = Shapes.Node(go.transform, "Stand", new Vector3(-2.3f, 0f, 0.6f));
+        var stand = Shapes.Node(go.transform, "Stand", new Vector3(2.3f, 0f, 0.6f));
         Shapes.Post(stand, "Podium", 1.3f, 0.18f, Palette.Cream, 0f, 0f, 0f);
         Shapes.Post(stand, "PodiumBand", 1.36f, 0.05f, HireColor, 0f, 0.06f, 0f, emissive: 0.3f);
         var point = Shapes.Node(stand, "HirePoint", new Vector3(0f, 0.18f, 0f), new Vector3(0f, 180f, 0f));

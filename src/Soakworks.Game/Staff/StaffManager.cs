@@ -4,6 +4,7 @@ using Soakworks.Engine.Rendering;
 using Soakworks.Engine.Scheduling;
 using Soakworks.Engine.Tweening;
 using Soakworks.Engine.UI;
+using Soakworks.Game.Ads;
 using Soakworks.Game.Characters;
 using Soakworks.Game.Characters.Player;
 using Soakworks.Game.Economy;
@@ -57,13 +58,8 @@ public sealed class StaffManager : Component
     /// <summary>The upgrade panel shows the player's rows (true) or the waiters'.</summary>
     public bool isPlayer = true;
 
-    // A half-price step waits for its ad: the row and price are kept here, apart from the selection, so a grant
-    // that arrives after another row was pressed still upgrades the row the ad was watched for, and only once.
-    private bool _discountPending;
-    private StaffUpgradeType _discountType;
-    private int _discountPrice;
-
     private EventSubscription _reward;
+    private EventSubscription _adReady;
     private CallHandle _focusEnd;
     private CallHandle _reopen;
     private Character? _focused;
@@ -76,9 +72,23 @@ public sealed class StaffManager : Component
 
     protected override void OnDestroy() => world.Instances.Clear(this);
 
-    protected override void OnEnable() => _reward = world.Events.On<RewardGranted>(OnRewardGranted);
+    protected override void OnEnable()
+    {
+        _reward = world.Events.On<RewardGranted>(OnRewardGranted);
+        _adReady = world.Events.On<AdReadinessChanged>(OnAdReadiness);
+    }
 
-    protected override void OnDisable() => _reward.Dispose();
+    protected override void OnDisable()
+    {
+        _reward.Dispose();
+        _adReady.Dispose();
+    }
+
+    private void OnAdReadiness(AdReadinessChanged e)
+    {
+        if (e.ready) OnADLoaded();
+        else OnADLoading();
+    }
 
     protected override void OnStart()
     {
@@ -97,6 +107,8 @@ public sealed class StaffManager : Component
         this.Invoke(nameof(UpdateHireModel), 0.1f, static s => s.UpdateHireModel());
         if (hireScrollRect != null) hireScrollRect.onValueChanged.AddListener(OnHireScrollViewValueChanged);
         if (hireSlider != null) hireSlider.onValueChanged.AddListener(OnHireSliderValueChanged);
+        if (UIState.ReadyNow(world)) OnADLoaded();
+        else OnADLoading();
     }
 
     private static CharacterManager? Characters => CharacterManager.Instance;
@@ -351,10 +363,7 @@ public sealed class StaffManager : Component
             Tip.ShowTip(TipType.NoEnoughMoney);
             return;
         }
-        _discountPending = true;
-        _discountType = type;
-        _discountPrice = discount;
-        StaffAds.ShowRewardedAd(world, RewardADType.DiscountUpgrade);
+        StaffAds.ShowRewardedAd(world, RewardADType.DiscountUpgrade, StaffAds.Pack(type, manager.StaffLevel(type), discount));
     }
 
     /// <summary>Half the price, truncated toward zero (75 gives 37).</summary>
@@ -362,34 +371,32 @@ public sealed class StaffManager : Component
 
     private void OnRewardGranted(RewardGranted e)
     {
-        if (e.type == RewardADType.DiscountUpgrade) StaffUpgradeDiscount();
+        if (e.type == RewardADType.DiscountUpgrade) StaffUpgradeDiscount(e.selection);
     }
 
     /// <summary>
-    /// The reward of a watched ad: the row the ad was watched for goes up one step for its half price. A grant
-    /// with no step waiting does nothing; the step is paid before it is given, so a balance spent meanwhile
-    /// below the half price gives a tip instead of a free step.
+    /// The reward of a watched ad: the row the ad was watched for goes up one step for its half price, as the
+    /// grant's selection says (not the row pressed last). A grant for a step already taken (its row is no longer
+    /// at the level the ad was asked at: a second grant of one ad) does nothing; the step is paid before it is
+    /// given, so a balance spent meanwhile below the half price gives a tip instead of a free step.
     /// </summary>
-    public void StaffUpgradeDiscount()
+    public void StaffUpgradeDiscount(int selection)
     {
-        if (!_discountPending) return;
-        _discountPending = false;
         var manager = Characters;
         var wallet = AssetManager.Instance;
         if (manager == null || wallet == null) return;
-        if (manager.StaffLevel(_discountType) >= manager.StaffMaxLevel(_discountType)) return;
-        if (!wallet.CostMoney(_discountPrice))
+        var (type, level, price) = StaffAds.Unpack(selection);
+        if (!Enum.IsDefined(type) || level < 1 || manager.StaffLevel(type) != level) return;
+        if (level >= manager.StaffMaxLevel(type)) return;
+        if (!wallet.CostMoney(price))
         {
             Tip.ShowTip(TipType.NoEnoughMoney);
             return;
         }
-        curSelectStaffUpgradeType = _discountType;
-        curSelectDiscountPrice = _discountPrice;
+        curSelectStaffUpgradeType = type;
+        curSelectDiscountPrice = price;
         StaffUpgrade();
     }
-
-    /// <summary>A half-price step waits for its ad.</summary>
-    public bool isDiscountPending => _discountPending;
 
     /// <summary>One step of the selected row: the panel closes at once, the level goes up and is applied.</summary>
     public void StaffUpgrade()

@@ -4,6 +4,7 @@ using Soakworks.Engine.Rendering;
 using Soakworks.Engine.UI;
 using Soakworks.Game.Content;
 using Soakworks.Game.Content.Maps;
+using Soakworks.Game.Services;
 using Soakworks.Game.Shell;
 
 namespace Soakworks.Game.Staff;
@@ -57,6 +58,9 @@ public sealed class StaffPanelsPrefab : PrefabBuilder
         manager.staffCanvas = canvas;
         BuildHirePanel(manager, canvas.transform, waiters);
         BuildUpgradePanel(manager, canvas.transform);
+        // Every button squeezes under the finger, as the game's buttons do.
+        foreach (var button in canvas.gameObject.GetComponentsInChildren<Button>(includeInactive: true))
+            if (button.gameObject.GetComponent<BtnAni>() == null) button.gameObject.AddComponent<BtnAni>();
         return go;
     }
 

@@ -106,10 +106,10 @@ internal sealed partial class AutoplayBot
     }
 
     /// <summary>The cheapest step the balance easily covers; the waiters' rows once a waiter is hired.</summary>
-    private StaffUpgradeGrid? ChooseUpgrade(StaffManager staff, CharacterManager characters, out bool discount)
+    private StaffUpgradeGrid? ChooseUpgrade(StaffManager staff, CharacterManager characters, out bool discount, int? spare = null)
     {
         discount = false;
-        int money = Game.Economy.AssetManager.Instance?.showMoneyCount ?? 0;
+        int money = spare ?? Game.Economy.AssetManager.Instance?.showMoneyCount ?? 0;
         bool waiters = HiredCount(characters) > 0;
         StaffUpgradeGrid? best = null;
         int bestPrice = int.MaxValue;
@@ -145,7 +145,8 @@ internal sealed partial class AutoplayBot
             SetGoal(AutoplayGoal.Staff, circle.transform.position, true);
             return true;
         }
-        if (ChooseUpgrade(staff, characters, out _) != null && StaffCircle() is { } desk)
+        // Steps come from what is left over: the next ring still paid for after the step.
+        if (ChooseUpgrade(staff, characters, out _, money - CheapestRing()) != null && StaffCircle() is { } desk)
         {
             SetGoal(AutoplayGoal.Staff, desk, true);
             return true;
@@ -177,6 +178,18 @@ internal sealed partial class AutoplayBot
             if (!f.destroyed && f.isNeedPrepare && f.facilityData.facilityState != AreaState.Lock) supplied++;
         }
         return supplied >= 2 + 2 * HiredCount(characters);
+    }
+
+    /// <summary>The lowest price still due on a ring the player can pay into now (0 when none is left).</summary>
+    private int CheapestRing()
+    {
+        int best = int.MaxValue;
+        if (FacilityManager.Instance is { } registry)
+            for (int i = 0; i < registry.facilities.Count; i++)
+                if (IsBuyable(registry.facilities[i])) best = Math.Min(best, registry.facilities[i].facilityData.needMoney);
+        for (int i = 0; i < _areas.Count; i++)
+            if (IsBuyable(_areas[i])) best = Math.Min(best, _areas[i].areaData.needMoney);
+        return best == int.MaxValue ? 0 : best;
     }
 
     private StaffDesk? _desk;

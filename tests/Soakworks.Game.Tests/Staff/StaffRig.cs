@@ -23,9 +23,11 @@ namespace Soakworks.Game.Tests.Staff;
 /// </summary>
 internal sealed class StaffRig : IDisposable
 {
-    public StaffRig(int seed = 1, IKeyValueStore? store = null)
+    public StaffRig(int seed = 1, IKeyValueStore? store = null, Soakworks.Game.Ads.IAdNetwork? ads = null)
     {
         test = new GameTestWorld(seed);
+        if (ads != null) world.Services.Set(ads);
+        _ads = ads;
         this.store = store ?? new MemoryKeyValueStore();
         SceneData.Use(world, this.store);
         world.InputSource = input;
@@ -34,6 +36,7 @@ internal sealed class StaffRig : IDisposable
         _upgraded = world.Events.On<StaffUpgraded>(e => upgradeEvents.Add((e.type, e.level)));
     }
 
+    private readonly Soakworks.Game.Ads.IAdNetwork? _ads;
     private readonly EventSubscription _hired;
     private readonly EventSubscription _upgraded;
 
@@ -62,7 +65,7 @@ internal sealed class StaffRig : IDisposable
     {
         var list = new System.Text.StringBuilder();
         for (int i = 0; i < waiters; i++)
-            list.Append($$""", { "prefab": "Waiter", "number": {{i}}, "position": [{{i * 0.9f - 1f}}, 0, -14] }""");
+            list.Append(System.Globalization.CultureInfo.InvariantCulture, $$""", { "prefab": "Waiter", "number": {{i}}, "position": [{{i * 0.9f - 1f}}, 0, -14] }""");
         string map = $$"""
             { "objects": [
                 { "prefab": "MainScreen" },
@@ -78,6 +81,7 @@ internal sealed class StaffRig : IDisposable
             ] }
             """;
         test.Load("Scene1", _ => MapLoader.Instantiate(MapLoader.Parse("maps/StaffTest.json", map, "Scene1")));
+        if (_ads != null) Soakworks.Game.Ads.AdsManager.GetOrCreate(world);
         test.Frames(1);
     }
 

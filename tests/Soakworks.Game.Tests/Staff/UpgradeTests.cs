@@ -137,26 +137,75 @@ public sealed class UpgradeTests
         }
     }
 
-    // The half price is paid only with the ad's reward, once per earned ad, for the row the ad was watched for.
+    // The half price is paid only with the ad's reward, once per earned ad, for the row the ad was watched for
+    // (not the row pressed last); an ad closed early gives and takes nothing; the buttons wait while none is loaded.
     [Fact]
-    public void TheHalfPriceStepComesWithTheRewardOnce()
+    public void TheHalfPriceStepComesWithItsAdsRewardOnce()
+    {
+        const Soakworks.Game.Ads.AdFormat R = Soakworks.Game.Ads.AdFormat.Rewarded;
+        var net = new Soakworks.Game.Tests.Ads.ScriptedAdNetwork();
+        using var rig = new StaffRig(ads: net);
+        rig.SaveBalance(1_000);
+        rig.Load();
+        rig.test.Step(0.3);
+        rig.staff.ShowStaffUpgradePanel();
+        var speed = rig.staff.staffUpgradeGrids[0];
+        var carry = rig.staff.staffUpgradeGrids[1];
+        Assert.False(carry.discountBtn!.interactable);
+        Assert.True(carry.discountWaitImg!.activeSelf);
+        net.Send(Soakworks.Game.Ads.AdEventKind.Loaded, R, net.LastLoad(R));
+        rig.test.Frames(1);
+        Assert.True(carry.discountBtn.interactable);
+        Assert.False(carry.discountWaitImg.activeSelf);
+        Assert.Equal("$25", carry.discountPriceText!.text);
+
+        carry.DiscountBtnOnclick();
+        long id = net.shows.Single().id;
+        Assert.Equal(1_000, rig.wallet.showMoneyCount); // nothing paid before the reward
+        // Another row is chosen while the ad runs; the grant still belongs to the capacity row.
+        speed.UpgradeBtnOnclick();
+        Assert.Equal(2, rig.characters.playerData.speedLevel);
+        rig.test.Step(2);
+        net.Send(Soakworks.Game.Ads.AdEventKind.Earned, R, id);
+        net.Send(Soakworks.Game.Ads.AdEventKind.Closed, R, id);
+        net.Send(Soakworks.Game.Ads.AdEventKind.Closed, R, id);
+        rig.test.Step(0.3);
+        Assert.Equal(2, rig.characters.playerData.carryLevel);
+        Assert.Equal(2, rig.characters.playerData.speedLevel);
+        Assert.Equal(1_000 - 60 - 25, rig.wallet.showMoneyCount);
+
+        // A copy of that grant (the same selection) finds its row past the level it was for: nothing.
+        var grant = new RewardGranted(RewardADType.DiscountUpgrade, Soakworks.Game.Staff.StaffAds.Pack(StaffUpgradeType.PlayerCarry, 1, 25));
+        rig.world.Events.Raise(grant);
+        Assert.Equal(2, rig.characters.playerData.carryLevel);
+        Assert.Equal(1_000 - 60 - 25, rig.wallet.showMoneyCount);
+
+        // Closed early: no step, no payment.
+        rig.test.Step(2);
+        net.Send(Soakworks.Game.Ads.AdEventKind.Loaded, R, net.LastLoad(R));
+        rig.test.Frames(1);
+        rig.staff.StaffCloseBtnOnclick();
+        rig.staff.ShowStaffUpgradePanel();
+        carry.DiscountBtnOnclick();
+        long second = net.shows.Last().id;
+        Assert.NotEqual(id, second);
+        net.Send(Soakworks.Game.Ads.AdEventKind.Closed, R, second);
+        rig.test.Step(0.3);
+        Assert.Equal(2, rig.characters.playerData.carryLevel);
+        Assert.Equal(1_000 - 60 - 25, rig.wallet.showMoneyCount);
+    }
+
+    [Fact]
+    public void WithAdsOff_TheHalfPriceStepIsGrantedAtOnce()
     {
         using var rig = new StaffRig();
         rig.SaveBalance(1_000);
         rig.Load();
         rig.staff.ShowStaffUpgradePanel();
-        var carry = rig.staff.staffUpgradeGrids[1];
-        Assert.Equal("$25", carry.discountPriceText!.text);
-        carry.DiscountBtnOnclick();
+        Assert.True(rig.staff.staffUpgradeGrids[1].discountBtn!.interactable);
+        rig.staff.staffUpgradeGrids[1].DiscountBtnOnclick();
         Assert.Equal(2, rig.characters.playerData.carryLevel);
         Assert.Equal(1_000 - 25, rig.wallet.showMoneyCount);
-
-        // A reward with no step waiting (a duplicate) gives nothing.
-        rig.world.Events.Raise(new RewardGranted(RewardADType.DiscountUpgrade));
-        rig.staff.StaffUpgradeDiscount();
-        Assert.Equal(2, rig.characters.playerData.carryLevel);
-        Assert.Equal(1_000 - 25, rig.wallet.showMoneyCount);
-        Assert.False(rig.staff.isDiscountPending);
     }
 
     [Fact]
@@ -170,7 +219,6 @@ public sealed class UpgradeTests
         Assert.Equal(1, rig.characters.playerData.carryLevel);
         Assert.Equal(24, rig.wallet.showMoneyCount);
         Assert.Equal(["StrTipNoEnoughMoney"], rig.Tips());
-        Assert.False(rig.staff.isDiscountPending);
     }
 
     [Fact]

@@ -42,8 +42,8 @@ public sealed class AutoplayRunTests : IDisposable
         Assert.True((long)r["moneyEarned"]! > 0, r.ToJsonString());
         Assert.True((long)r["moneySpent"]! > 0, r.ToJsonString());
         Assert.True((int)r["facilitiesOpen"]! >= 3, r.ToJsonString());
-        // The bot walks to the staff desk and taps the panel's rows once the balance has room for a step.
-        Assert.True((int)r["upgradesBought"]! > 0, r.ToJsonString());
+        // The bot walks to the hire circle or the staff desk and taps the panel's rows once the balance has room.
+        Assert.True((int)r["waitersHired"]! + (int)r["upgradesBought"]! > 0, r.ToJsonString());
         Assert.Equal(0, (int)r["invariantViolations"]!);
         Assert.Equal(0, (int)r["exceptions"]!);
         Assert.True((bool)r["walletBalanced"]!);
