@@ -46,7 +46,8 @@ internal sealed partial class AutoplayBot
         if (MainManager.curUIPanel == UIPanel.StaffUpgrade)
         {
             if (!PanelOpen(staff.staffUpgradePanel, Config.UIScale_S)) return true;
-            var grid = ChooseUpgrade(staff, characters, out bool discount);
+            int spare = (Game.Economy.AssetManager.Instance?.showMoneyCount ?? 0) - CheapestRing();
+            var grid = ChooseUpgrade(staff, characters, out bool discount, spare);
             if (grid == null)
             {
                 _staffRest = StaffRestSeconds;
