@@ -46,8 +46,7 @@ internal sealed partial class AutoplayBot
         if (MainManager.curUIPanel == UIPanel.StaffUpgrade)
         {
             if (!PanelOpen(staff.staffUpgradePanel, Config.UIScale_S)) return true;
-            int spare = (Game.Economy.AssetManager.Instance?.showMoneyCount ?? 0) - CheapestRing();
-            var grid = ChooseUpgrade(staff, characters, out bool discount, spare);
+            var grid = ChooseUpgrade(staff, characters, out bool discount, Spare(Game.Economy.AssetManager.Instance?.showMoneyCount ?? 0));
             if (grid == null)
             {
                 _staffRest = StaffRestSeconds;
@@ -146,8 +145,7 @@ internal sealed partial class AutoplayBot
             SetGoal(AutoplayGoal.Staff, circle.transform.position, true);
             return true;
         }
-        // Steps come from what is left over: the next ring still paid for after the step.
-        if (ChooseUpgrade(staff, characters, out _, money - CheapestRing()) != null && StaffCircle() is { } desk)
+        if (ChooseUpgrade(staff, characters, out _, Spare(money)) != null && StaffCircle() is { } desk)
         {
             SetGoal(AutoplayGoal.Staff, desk, true);
             return true;
@@ -180,6 +178,10 @@ internal sealed partial class AutoplayBot
         }
         return supplied >= 2 + 2 * HiredCount(characters);
     }
+
+    /// <summary>What a step may come from: what is left once the next ring is paid for, or half the balance on a
+    /// map with rings always in reach (a step then costs at most a sixth of the balance).</summary>
+    private int Spare(int money) => Math.Max(money - CheapestRing(), money / 2);
 
     /// <summary>The lowest price still due on a ring the player can pay into now (0 when none is left).</summary>
     private int CheapestRing()
