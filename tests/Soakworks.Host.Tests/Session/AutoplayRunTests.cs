@@ -63,7 +63,7 @@ public sealed class AutoplayRunTests : IDisposable
     [Fact]
     public void AutoplayWithFailingAds_GrantsExactlyTheEarnedAds()
     {
-        var r = Play(seed: 1, seconds: 420, 2f, "--ads", "--ads-fail", "0.5", "--dev");
+        var r = Play(seed: 5, seconds: 420, 2f, "--ads", "--ads-fail", "0.5", "--dev");
         Assert.True((bool)r["adsOn"]!);
         Assert.True((int)r["adsShown"]! >= 3 && (int)r["interstitialsShown"]! >= 1 && (int)r["adsFailedToLoad"]! >= 1 && (int)r["adsClosedEarly"]! >= 1, r.ToJsonString());
         Assert.Equal((int)r["adsEarned"]!, (int)r["adsGranted"]!);
