@@ -161,6 +161,8 @@ internal sealed class GameSession : IDisposable
                 var p = player.transform.position;
                 report.extra["playerAt"] = new System.Text.Json.Nodes.JsonArray(Math.Round(p.X, 2), Math.Round(p.Z, 2));
                 report.extra["playerCarries"] = player.handItemList.Count;
+                report.extra["playerState"] = player.characterState.ToString();
+                report.extra["openPanel"] = Game.Shell.MainManager.curUIPanel.ToString();
             }
         }
         if (AssetManager.Instance is { } wallet)

@@ -16,6 +16,7 @@ public sealed class SceneEventZones : IPlayerZoneSet
             p.characterState = CharacterState.FacilityEvent;
             p.sceneEventCustomer = customer;
             customer.FacilityEventStart();
+            SceneEvent.Instance?.HideEventBtn();
             MainManager.LeftRightBarDisplayEnable(false);
         });
         zones.OnStop(CharacterState.FacilityEvent, static p =>
@@ -29,12 +30,14 @@ public sealed class SceneEventZones : IPlayerZoneSet
             if (!idle || OwnerOf(zone) is not { } customer) return;
             p.sceneEventCustomer = customer;
             customer.TriggerFindItem();
+            SceneEvent.Instance?.HideEventBtn();
         });
         zones.OnEnter(PlayerZoneTags.FindFriend, static (p, zone, idle) =>
         {
             if (!idle || OwnerOf(zone) is not { } customer) return;
             p.sceneEventCustomer = customer;
             customer.TriggerFindFriend();
+            SceneEvent.Instance?.HideEventBtn();
         });
         zones.OnEnter(PlayerZoneTags.LostFriend, static (p, zone, _) =>
         {
@@ -43,7 +46,14 @@ public sealed class SceneEventZones : IPlayerZoneSet
             p.sceneEventCustomer = customer;
             customer.TriggerLost();
         });
-        zones.OnEnter(PlayerZoneTags.LostItem, static (_, zone, _) => GameObject.Destroy(zone));
+        zones.OnEnter(PlayerZoneTags.LostItem, static (_, zone, _) =>
+        {
+            // The item is the zone's object (or holds it); it goes and the found window shows.
+            var item = zone.transform.parent != null && SceneEvent.Instance?.lostItem == zone.transform.parent.gameObject
+                ? zone.transform.parent.gameObject : zone;
+            GameObject.Destroy(item);
+            SceneEvent.Instance?.ShowFoundItemWindow();
+        });
     }
 
     /// <summary>The customer whose mark the zone is (the circle is its child).</summary>

@@ -113,6 +113,12 @@ public sealed class MainManager : Component
         if (mainCamera != null) CommonUnit.cameraAngle = mainCamera.transform.eulerAngles;
         if (gameObject.scene?.name == Config.DefaultMapName) DelayGenerateCar();
         if (!MetaStart.Of(world).isHeld) StartOthers();
+        else
+        {
+            // The floor rings wait for the meta-game (the tutorial ends it).
+            for (int i = 0; i < floorUnlockModels.Count; i++)
+                if (floorUnlockModels[i] != null) floorUnlockModels[i].enabled = false;
+        }
     }
 
     protected override void OnDestroy()
@@ -133,6 +139,16 @@ public sealed class MainManager : Component
             for (int i = 0; i < all.Length && mainFollowCamera == null; i++)
                 if (all[i].name == MainFollowCameraName) mainFollowCamera = all[i];
             if (mainFollowCamera == null && all.Length > 0) mainFollowCamera = all[0];
+        }
+        if (floorUnlockModels.Count == 0)
+        {
+            // The rings of the floor areas: the trigger box of each area's unlock ring.
+            var areas = world.FindObjectsOfType<Facilities.Area>(includeInactive: true);
+            for (int i = 0; i < areas.Length; i++)
+            {
+                if (areas[i].areaType != AreaType.Floor || areas[i].unlockRing is not { } ring) continue;
+                if (ring.gameObject.GetComponent<BoxCollider>() is { } zone) floorUnlockModels.Add(zone);
+            }
         }
         if (carPoints.Count == 0 && MapRoot.Instance is { } map)
         {

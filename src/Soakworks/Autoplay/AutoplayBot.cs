@@ -5,6 +5,7 @@ using Soakworks.Engine.Navigation;
 using Soakworks.Engine.Randomness;
 using Soakworks.Game.Characters.Player;
 using Soakworks.Game.Economy;
+using Soakworks.Game.Events;
 using Soakworks.Game.Facilities;
 using Soakworks.Game.Facilities.Surroundings;
 using Soakworks.Game.Shell;
@@ -60,6 +61,7 @@ internal sealed partial class AutoplayBot : IInputSource
     private Vector3 _lastPosition;
     private int _lastHandCount;
     private float _handIdle;
+    private float _idleOnSpot;
 
     public AutoplayBot(World world, IInputSource? inner, int seed, bool useAds = false)
     {
@@ -95,6 +97,7 @@ internal sealed partial class AutoplayBot : IInputSource
         }
         // While an advertisement is up the bot watches it, hands off the stick and the panels.
         if (ads.Poll(state)) return;
+        if (AnswerDialog(state, realDeltaSeconds)) return;
         if (taps.Poll(state, realDeltaSeconds)) return;
         _planPanels -= realDeltaSeconds;
         if (_planPanels <= 0f)
@@ -154,6 +157,9 @@ internal sealed partial class AutoplayBot : IInputSource
                 return _rack != null && !_rack.destroyed && player.handItemList.Count < Math.Max(1, player.maxItemCount);
             case AutoplayGoal.Staff:
                 return StaffGoalValid();
+            case AutoplayGoal.SceneEvent:
+                return player.characterState == CharacterState.FacilityEvent
+                    || (SceneEventTarget(out var at, out _) && Vector3.DistanceSquared(at, _target) < 0.04f);
             default:
                 return false;
         }
@@ -181,6 +187,13 @@ internal sealed partial class AutoplayBot : IInputSource
                 _facility = f;
                 return;
             }
+        }
+
+        // A scene event waiting for the player comes before buying.
+        if (SceneEventTarget(out var eventAt, out bool stand))
+        {
+            SetGoal(AutoplayGoal.SceneEvent, eventAt, stand);
+            return;
         }
 
         // 2. A waiter to hire or a staff step to buy, when the balance has room for it.
@@ -381,6 +394,62 @@ internal sealed partial class AutoplayBot : IInputSource
         return start?.position ?? Vector3.Zero;
     }
 
+    // ---- scene events ----
+
+    private float _pressWait;
+    private bool _pressHeld;
+
+    /// <summary>While an event's dialog shows, a key goes down now and then (a person reading the lines).</summary>
+    private bool AnswerDialog(InputState state, float realDeltaSeconds)
+    {
+        if (SceneEvent.Instance is not { isDialog: true })
+        {
+            if (_pressHeld) state.SetKey(Key.Space, false);
+            _pressHeld = false;
+            return false;
+        }
+        state.moveAxis = Vector2.Zero;
+        if (_pressHeld)
+        {
+            state.SetKey(Key.Space, false);
+            _pressHeld = false;
+            return true;
+        }
+        _pressWait -= realDeltaSeconds;
+        if (_pressWait > 0f) return true;
+        _pressWait = 0.4f;
+        state.SetKey(Key.Space, true);
+        _pressHeld = true;
+        return true;
+    }
+
+    /// <summary>Where the running event wants the player: its customer's circle (to stand in), the lost item or
+    /// the lost friend (to walk into). False while nothing waits for the player.</summary>
+    private static bool SceneEventTarget(out Vector3 at, out bool standStill)
+    {
+        at = default;
+        standStill = true;
+        var events = SceneEvent.Instance;
+        if (events == null || !events.isEventExist || events.isDialog || events.isFoundWindowOpen) return false;
+        switch (events.curEventType)
+        {
+            case SceneEventType.FindItem when events.dialogStepNum == 3:
+                if (events.lostItem is not { destroyed: false } item) return false;
+                at = item.transform.position with { Y = 0f };
+                standStill = false;
+                return true;
+            case SceneEventType.FindCustomer when events.dialogStepNum == 3:
+                if (events.lostCustomer is not { destroyed: false } lost) return false;
+                at = lost.transform.position with { Y = 0f };
+                standStill = false;
+                return true;
+        }
+        var customer = events.EventCustomer(events.curEventType);
+        if (customer?.sceneEventCircle is not { destroyed: false } circle || !circle.activeInHierarchy) return false;
+        at = circle.transform.position with { Y = 0f };
+        return true;
+    }
+
     // ---- steering ----
 
     private Vector2 Steer(PlayerController player, Vector3 position, float dt)
@@ -412,6 +481,21 @@ internal sealed partial class AutoplayBot : IInputSource
             // Standing still: the player stops, its zones report it again, and idle zones start acting.
             _stuckTime = 0f;
             if (!_standStill && _goal != AutoplayGoal.CollectMoney) _decide = 0f;
+            // A zone entered while a panel was open is not reported again until the player moves: standing
+            // idle on a rack (or a ring) that does nothing, step off and on, as a person would.
+            if (_standStill && _goal != AutoplayGoal.Wait && player.characterState == CharacterState.Idle)
+            {
+                _idleOnSpot += dt;
+                if (_idleOnSpot > 1.5f)
+                {
+                    _idleOnSpot = 0f;
+                    float angle = _random.Range(0f, MathF.Tau);
+                    _nudgeAxis = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+                    _nudge = 0.15f;
+                    return _nudgeAxis;
+                }
+            }
+            else _idleOnSpot = 0f;
             return Vector2.Zero;
         }
 

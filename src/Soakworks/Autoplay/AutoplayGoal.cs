@@ -16,6 +16,8 @@ internal enum AutoplayGoal
     Pay,
     /// <summary>Walking to the hire circle or the staff desk to hire a waiter or buy a staff step.</summary>
     Staff,
+    /// <summary>Answering a scene event: to the circle, the lost item or the lost friend, or standing for a repair.</summary>
+    SceneEvent,
     /// <summary>Nothing to do: strolling back to the middle of the hall.</summary>
     Wait,
 }

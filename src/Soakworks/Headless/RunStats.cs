@@ -2,9 +2,11 @@ using System.Text.Json.Nodes;
 using Soakworks.Engine.Core;
 using Soakworks.Game.Ads;
 using Soakworks.Game.Economy;
+using Soakworks.Game.Events;
 using Soakworks.Game.Facilities;
 using Soakworks.Game.Progression;
 using Soakworks.Game.Shell;
+using Soakworks.Game.Tutorial;
 
 namespace Soakworks.Headless;
 
@@ -38,6 +40,8 @@ internal sealed class RunStats
     private readonly List<(string name, double time)> _opened = new();
     private readonly HashSet<string> _seen = new(StringComparer.Ordinal);
     private Area[]? _areas;
+    private bool _tutorialSeen;
+    private double? _tutorialDoneAt;
     private Scene? _areasOf;
 
     /// <summary>After each frame: the wallet's balances must agree (true + pending = shown + in flight); once a
@@ -45,6 +49,7 @@ internal sealed class RunStats
     public void AfterFrame(World world)
     {
         if (++_frame % 30 == 0) NoteOpenings(world);
+        NoteTutorial(world);
         var wallet = AssetManager.Instance;
         if (wallet == null || wallet.CheckInvariant()) return;
         invariantViolations++;
@@ -73,6 +78,47 @@ internal sealed class RunStats
             if (!_areas[i].destroyed && _areas[i].areaData.areaState != AreaState.Lock) Note(_areas[i].gameObject.name, world.Clock.time);
     }
 
+    /// <summary>The game second at which the tutorial of this run ended (its object went).</summary>
+    private void NoteTutorial(World world)
+    {
+        if (_tutorialDoneAt != null) return;
+        if (Novice.Instance != null) _tutorialSeen = true;
+        else if (_tutorialSeen) _tutorialDoneAt = Math.Round(world.Clock.time, 1);
+    }
+
+    /// <summary>Customers a facility still counts as coming or using, who are no longer in play or sent elsewhere:
+    /// each holds a customer point for good.</summary>
+    private static int StuckCustomers(FacilityManager? registry)
+    {
+        if (registry == null) return 0;
+        int stuck = 0;
+        foreach (var f in registry.facilities)
+        {
+            if (f.destroyed) continue;
+            foreach (var c in f.customerList)
+                if (c.destroyed || c.isParked || !c.gameObject.activeInHierarchy || c.tarFacility != f || c.isLeaving) stuck++;
+        }
+        return stuck;
+    }
+
+    private static JsonObject SceneEvents()
+    {
+        var o = new JsonObject();
+        var events = SceneEvent.Instance;
+        foreach (var type in Enum.GetValues<Game.Shell.SceneEventType>())
+        {
+            int i = (int)type;
+            o[type.ToString()] = new JsonObject
+            {
+                ["started"] = events?.startedCount[i] ?? 0,
+                ["finished"] = events?.finishedCount[i] ?? 0,
+                ["recycled"] = events?.recycledCount[i] ?? 0,
+                ["aborted"] = events?.abortedCount[i] ?? 0,
+            };
+        }
+        return o;
+    }
+
     private void Note(string name, double time)
     {
         if (_seen.Add(name)) _opened.Add((name, Math.Round(time, 1)));
@@ -88,6 +134,10 @@ internal sealed class RunStats
         e["invariantViolations"] = invariantViolations;
         e["waitersHired"] = waitersHired;
         e["upgradesBought"] = upgradesBought;
+        NoteTutorial(world);
+        // Null: no tutorial ran in this run (the save had it done), or it has not ended yet.
+        e["tutorialDoneAt"] = _tutorialDoneAt;
+        e["sceneEvents"] = SceneEvents();
         var registry = FacilityManager.Instance;
         int open = 0, total = 0;
         var states = new JsonObject();
@@ -105,6 +155,7 @@ internal sealed class RunStats
             }
         }
         e["facilityStates"] = states;
+        e["stuckCustomers"] = StuckCustomers(registry);
         e["customersServed"] = registry?.customersServed ?? 0;
         e["facilitiesOpen"] = open;
         e["facilities"] = total;

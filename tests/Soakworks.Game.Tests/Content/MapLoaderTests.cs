@@ -130,7 +130,7 @@ public sealed class MapLoaderTests
     [InlineData("""{ "areas": [ { "areaType": "Floor", "number": 1, "price": 0, "predecessor": "Floor2" }, { "areaType": "Floor", "number": 2, "price": 50, "predecessor": "Floor1" } ] }""",
         "Map file 'maps/Test.json', areas[0] (Floor1), field 'predecessor': the areas Floor1 → Floor2 → Floor1 wait on each other in a loop")]
     [InlineData("""{ "points": { "SpawnPoint": [] } }""",
-        "Map file 'maps/Test.json', points, field 'SpawnPoint': unknown point group (known: CarPoints, ExitPoints, PlayerStart, PropPoints, SpawnPoints)")]
+        "Map file 'maps/Test.json', points, field 'SpawnPoint': unknown point group (known: CarPoints, ExitPoints, FindCustomerPoints, LostCustomerPoints, LostItemPoints, PlayerStart, PropPoints, SpawnPoints)")]
     [InlineData("""{ "points": { "SpawnPoints": [ { "rotation": [0, 0, 0] } ] } }""",
         "Map file 'maps/Test.json', point \"SpawnPoints\"[0], field 'position': missing")]
     [InlineData("""{ "points": { "PlayerStart": [ [0, 0, 0] ] } }""",

@@ -29,6 +29,8 @@ public sealed class GameSessionTests : IDisposable
     [Fact]
     public void TheCalendarClock_StartsAtNow_AndTheDevKeyMovesIt()
     {
+        // The calendar starts with the meta-game, after the first map's tutorial: this save has it done.
+        using (var store = Soakworks.Engine.Storage.SqliteKeyValueStore.Open(DataDir)) store.SetString("Scene1/Novice", "Novice");
         using var s = new GameSession(Options("--headless", "--dev", "--now", "2027-03-05T09:30", "--data-dir", DataDir));
         Assert.Null(s.fatalError);
         Run(s, 3);

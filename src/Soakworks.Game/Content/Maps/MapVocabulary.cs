@@ -13,6 +13,10 @@ public static class MapVocabulary
         ["ExitPoints"] = PointKind.List,
         ["CarPoints"] = PointKind.List,
         ["PropPoints"] = PointKind.List,
+        // Scene events: where the asking customer stands, where a lost friend sits, where an item can lie.
+        ["FindCustomerPoints"] = PointKind.List,
+        ["LostCustomerPoints"] = PointKind.List,
+        ["LostItemPoints"] = PointKind.List,
     };
 
     private static readonly Dictionary<string, FieldKind> s_tuning = new(StringComparer.Ordinal)

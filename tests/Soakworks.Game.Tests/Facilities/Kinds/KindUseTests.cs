@@ -31,11 +31,11 @@ public sealed class KindUseTests
         return c;
     }
 
-    private static SceneEvent ArmEvent(SceneEventType type)
+    private static SceneEvent ArmEvent(FacilityRig rig, SceneEventType type)
     {
         var events = new GameObject("SceneEvent").AddComponent<SceneEvent>();
-        events.IsEventGenerated = true;
-        events.curEventType = type;
+        rig.test.Frames(1);
+        events.ForceEvent(type);
         return events;
     }
 
@@ -290,7 +290,7 @@ public sealed class KindUseTests
     {
         using var rig = new FacilityRig();
         var shower = Open<ShowerRoom>(rig, "ShowerRoom");
-        var events = withEvents ? ArmEvent(armed) : null;
+        var events = withEvents ? ArmEvent(rig, armed) : null;
         var guest = Send(shower);
         shower.CustomerUse(guest);
         Assert.True(shower.showerWaterEffect!.activeSelf);
@@ -304,17 +304,18 @@ public sealed class KindUseTests
     {
         using var rig = new FacilityRig();
         var shower = Open<ShowerRoom>(rig, "ShowerRoom");
-        var events = ArmEvent(SceneEventType.ShowerRoomRepair);
+        var events = ArmEvent(rig, SceneEventType.ShowerRoomRepair);
         var guest = Send(shower);
         shower.CustomerUse(guest);
         Assert.False(shower.showerWaterEffect!.activeSelf);
         Assert.True(events.IsEventExist);
-        Assert.Equal(1, events.stopRecycleCount);
+        Assert.False(events.isRecyclePending);
+        Assert.Equal(1, events.startedCount[(int)SceneEventType.ShowerRoomRepair]);
 
         // The player fixed it: the customer uses the shower again, and this time it runs.
         shower.CustomerUse(guest);
         Assert.True(shower.showerWaterEffect.activeSelf);
-        Assert.Equal(1, events.stopRecycleCount);
+        Assert.Equal(1, events.startedCount[(int)SceneEventType.ShowerRoomRepair]);
     }
 
     // The cinema's repair event seats the customer on the sofa before a dark screen.
@@ -323,7 +324,7 @@ public sealed class KindUseTests
     {
         using var rig = new FacilityRig();
         var cinema = Open<PrivateCinema>(rig, "PrivateCinema");
-        var events = ArmEvent(SceneEventType.PrivateCinemaRepair);
+        var events = ArmEvent(rig, SceneEventType.PrivateCinemaRepair);
         var guest = Send(cinema);
         guest.rigid = guest.gameObject.AddComponent<Engine.Physics.Body>();
         cinema.CustomerUse(guest);
@@ -341,7 +342,7 @@ public sealed class KindUseTests
         using var rig = new FacilityRig();
         var table = Open<DrinkTable>(rig, "DrinkTable");
         rig.test.Frames(1);
-        var events = ArmEvent(SceneEventType.BarSoberUp);
+        var events = ArmEvent(rig, SceneEventType.BarSoberUp);
         var guest = Send(table);
         table.CustomerUse(guest);
         var glass = guest.handheldObj;
