@@ -409,6 +409,9 @@ public sealed class AdsManager : Component
         adMob.ShowInterstitialAd();
     }
 
+    /// <summary>Whether the device reaches the internet (a failed load is retried only then).</summary>
+    public static bool IsNetworkReachability() => Instance?.network.isNetworkReachable ?? false;
+
     public bool InterstitialAdIsLoad() => adMob?.interstitialReady ?? false;
 
     public bool CheckInterstitialAd() => adMob != null && adMob.interstitialAdId != 0;

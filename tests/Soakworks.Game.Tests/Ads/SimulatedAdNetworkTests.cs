@@ -1,3 +1,4 @@
+using Soakworks.Engine.Input;
 using Soakworks.Engine.Localization;
 using Soakworks.Engine.UI;
 using Soakworks.Game.Ads;
@@ -111,6 +112,25 @@ public sealed class SimulatedAdNetworkTests
         rig.t.Step(6);
         Assert.False(AdOverlay.Instance!.isOpen);
         Assert.Single(rig.grants);
+    }
+
+    [Theory]
+    [InlineData(Key.V, AdFormat.Rewarded)]
+    [InlineData(Key.I, AdFormat.Interstitial)]
+    public void TheDebugKeysAskForAnAd(Key key, AdFormat format)
+    {
+        var (rig, _) = Rig(autoClose: true);
+        using var __ = rig;
+        var input = new ScriptedInput();
+        rig.world.InputSource = input;
+        rig.world.Services.Set(new DevOptions(true));
+        rig.t.Step(2);
+        input.Hold(key);
+        rig.t.Frames(1);
+        input.Release(key);
+        rig.t.Frames(1);
+        Assert.True(AdOverlay.Instance!.isOpen);
+        Assert.Equal(format, AdOverlay.Instance.format);
     }
 
     [Fact]
