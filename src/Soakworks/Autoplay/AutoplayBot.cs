@@ -70,6 +70,7 @@ internal sealed partial class AutoplayBot : IInputSource
         _useAds = useAds;
         _random = new GameRandom(unchecked(seed * 7919 + 17));
         ads = new AutoplayAds(world, seed);
+        _rewards = new RewardsPlay(world);
     }
 
     /// <summary>The bot's watching of advertisements and pressing of their buttons.</summary>
@@ -84,6 +85,7 @@ internal sealed partial class AutoplayBot : IInputSource
     public readonly AutoplayTaps taps = new();
 
     private readonly ProgressionPlay _progression = new();
+    private readonly RewardsPlay _rewards;
     private float _planPanels;
 
     public void Poll(InputState state, float realDeltaSeconds)
@@ -104,6 +106,7 @@ internal sealed partial class AutoplayBot : IInputSource
         {
             _planPanels = PanelPlanSeconds;
             if (_progression.Plan(taps)) return;
+            if (_rewards.Plan(taps)) return;
         }
         var player = PlayerController.Instance;
         if (player != null && !player.destroyed && StaffPanels(player)) return;
@@ -153,6 +156,8 @@ internal sealed partial class AutoplayBot : IInputSource
                 return _reception != null && _reception.isGenerate;
             case AutoplayGoal.CollectMoney:
                 return _facility != null && _facility.curMoneyObjCount > 0 && _goalTime < 12f;
+            case AutoplayGoal.Reward:
+                return _rewards.StillWanted();
             case AutoplayGoal.FetchSupplies:
                 return _rack != null && !_rack.destroyed && player.handItemList.Count < Math.Max(1, player.maxItemCount);
             case AutoplayGoal.Staff:
@@ -241,7 +246,14 @@ internal sealed partial class AutoplayBot : IInputSource
             return;
         }
 
-        // 5. Supplies for the facilities that wait, from the nearest rack.
+        // 5. A prop on the floor, the capsule machine or the skin shop, when they are worth the walk.
+        if (_rewards.WalkTarget(position, money, out var rewardAt))
+        {
+            SetGoal(AutoplayGoal.Reward, rewardAt, true);
+            return;
+        }
+
+        // 6. Supplies for the facilities that wait, from the nearest rack.
         if (TotalNeed(facilities) > player.handItemList.Count && player.handItemList.Count < Math.Max(1, player.maxItemCount))
         {
             var racks = registry.stuffRackList;
@@ -264,7 +276,7 @@ internal sealed partial class AutoplayBot : IInputSource
             }
         }
 
-        // 6. The facility with the most money waiting (the nearest of equals).
+        // 7. The facility with the most money waiting (the nearest of equals).
         Facility? richest = null;
         int most = 0;
         float nearest = float.MaxValue;

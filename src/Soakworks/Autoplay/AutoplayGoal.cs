@@ -18,6 +18,8 @@ internal enum AutoplayGoal
     Staff,
     /// <summary>Answering a scene event: to the circle, the lost item or the lost friend, or standing for a repair.</summary>
     SceneEvent,
+    /// <summary>Walking to a prop, the capsule machine or the skin shop and stopping there.</summary>
+    Reward,
     /// <summary>Nothing to do: strolling back to the middle of the hall.</summary>
     Wait,
 }

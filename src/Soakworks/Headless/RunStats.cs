@@ -5,6 +5,8 @@ using Soakworks.Game.Economy;
 using Soakworks.Game.Events;
 using Soakworks.Game.Facilities;
 using Soakworks.Game.Progression;
+using Soakworks.Game.Rewards;
+using Soakworks.Game.Rewards.Skins;
 using Soakworks.Game.Shell;
 using Soakworks.Game.Tutorial;
 
@@ -172,6 +174,12 @@ internal sealed class RunStats
         e["questsClaimed"] = progression.questsClaimed;
         e["tasksClaimed"] = progression.tasksClaimed;
         e["signInClaims"] = progression.signInClaims;
+        var rewards = RewardStats.Of(world);
+        e["propsUsed"] = rewards.propsUsed;
+        e["gashaponDraws"] = rewards.gashaponDraws;
+        e["gashaponRedraws"] = rewards.gashaponRedraws;
+        e["investorAccepted"] = rewards.investorAccepted;
+        e["skinsOwned"] = Skin.OwnedCount();
         FillAds(e, world);
         e["wallClockKeys"] = new JsonArray(Array.ConvertAll(WallClockKeys, k => (JsonNode?)k));
     }

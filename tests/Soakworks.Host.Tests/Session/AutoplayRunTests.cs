@@ -58,6 +58,21 @@ public sealed class AutoplayRunTests : IDisposable
         Assert.False(opened.ContainsKey("Buffet"), r.ToJsonString());
     }
 
+    // Twenty minutes at triple speed: the bot walks onto props and uses them, draws at the capsule machine
+    // (a redraw now and then), accepts the investor and buys and wears a skin, all counted in the report.
+    [Fact]
+    public void AutoplayUsesTheRewards()
+    {
+        var r = Play(seed: 7, seconds: 1200, speed: 3f);
+        Assert.True((int)r["propsUsed"]! > 0, r.ToJsonString());
+        Assert.True((int)r["gashaponDraws"]! > 0, r.ToJsonString());
+        Assert.True((int)r["investorAccepted"]! > 0, r.ToJsonString());
+        Assert.True((int)r["skinsOwned"]! > 1, r.ToJsonString());
+        Assert.Equal(0, (int)r["exceptions"]!);
+        Assert.Equal(0, (int)r["invariantViolations"]!);
+        Assert.True((bool)r["walletBalanced"]!);
+    }
+
     // The simulated ad network with half of its loads failing: the bot watches advertisements (closing some
     // early) and presses the rewarded-ad key of the debug aids; every earned one is granted once, none is left.
     [Fact]

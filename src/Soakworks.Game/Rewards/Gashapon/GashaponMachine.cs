@@ -201,6 +201,7 @@ public sealed class GashaponMachine : Component
     public void Draw()
     {
         drawCount++;
+        RewardStats.Of(world).gashaponDraws++;
         var pool = Skin.Instance?.gashaponSkinPool;
         bool skin = world.Random.Value() > SkinOdds && pool is { Count: > 0 };
         if (skin)
@@ -352,6 +353,7 @@ public sealed class GashaponMachine : Component
     public void Redraw()
     {
         isRedraw = true;
+        RewardStats.Of(world).gashaponRedraws++;
         HidePrizePanel();
         Draw();
         world.Events.Raise(new GashaponDrawn(false));

@@ -182,6 +182,7 @@ public sealed class Investor : Component
     {
         if (!isOffered) return;
         acceptedCount++;
+        RewardStats.Of(world).investorAccepted++;
         if (amount > 0 && AssetManager.Instance is { } wallet)
         {
             wallet.GetMoneyAni(amount);

@@ -216,6 +216,7 @@ public sealed class PropManager : Component
     public void TriggerEffect(PropType type)
     {
         propsUsed++;
+        RewardStats.Of(world).propsUsed++;
         if (type == PropType.VacuumCleaner)
         {
             FacilityManager.Instance?.AbsorbMoney();

@@ -122,6 +122,19 @@ public sealed class Skin : Component
 
     public static bool IsSkinUnlock(SkinID id) => Instance?.skinData.IsOwned(id) ?? id == SkinID.Default;
 
+    /// <summary>The skins owned on this device (the live record, else the saved one), Default included.</summary>
+    public static int OwnedCount()
+    {
+        var data = Instance?.skinData;
+        if (data == null && World.Current != null && SceneData.Store.HasKey(SaveKeys.Global.skinData))
+            data = RecordStore.Load(SceneData.Store, SaveKeys.Global.skinData, RewardRecords.Default.SkinData, SkinData.Fresh);
+        if (data == null) return 1;
+        int n = 0;
+        foreach (var id in SkinTable.All)
+            if (data.IsOwned(id)) n++;
+        return n;
+    }
+
     public static int GetSkinPrice(SkinID id) => SkinTable.PriceOf(id);
 
     /// <summary>The skin's picture: a person icon in the skin's colour.</summary>
