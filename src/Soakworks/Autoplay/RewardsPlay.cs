@@ -155,8 +155,9 @@ internal sealed class RewardsPlay
     public bool WalkTarget(Vector3 position, int money, out Vector3 target)
     {
         target = default;
+        // A prop is used by watching an advertisement: it is worth the walk only while one is ready.
         var props = PropManager.Instance;
-        if (props != null)
+        if (props != null && UIState.ReadyNow(_world))
         {
             Prop? best = null;
             float bestD = float.MaxValue;
