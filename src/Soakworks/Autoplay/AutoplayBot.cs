@@ -201,8 +201,13 @@ internal sealed partial class AutoplayBot : IInputSource
             return;
         }
 
-        // 2. A waiter to hire or a staff step to buy, when the balance has room for it.
+        // 2. A waiter to hire or a staff step to buy, when the balance has room for it (the first skin before it).
         int money = wallet.showMoneyCount;
+        if (_rewards.FirstTreat(money, out var treatAt))
+        {
+            SetGoal(AutoplayGoal.Reward, treatAt, true);
+            return;
+        }
         if (DecideStaff(money)) return;
 
         // 3. The cheapest ring the balance covers.

@@ -197,6 +197,19 @@ internal sealed class RewardsPlay
         return false;
     }
 
+    /// <summary>A walk that comes before building: the first skin, as soon as the cheapest one for sale is
+    /// affordable (a player's first treat).</summary>
+    public bool FirstTreat(int money, out Vector3 target)
+    {
+        target = default;
+        if (Skin.Instance is not { } skin || Skin.OwnedCount() > 1 || WantedSkin(skin, money) == null) return false;
+        if (ZoneCentre(skin.gameObject, PlayerZoneTagsSkin) is not { } s) return false;
+        _lastSkin = -SkinEvery;
+        _target = Target.Skin;
+        target = s;
+        return true;
+    }
+
     /// <summary>Whether the walk picked last is still worth finishing.</summary>
     public bool StillWanted() => _target switch
     {
