@@ -28,6 +28,8 @@ internal sealed class RaylibInput : IInputSource
     private readonly RaylibInputPointer[] _touches = new RaylibInputPointer[MaxTouches];
     private readonly bool[] _touchSeen = new bool[MaxTouches];
     private readonly ButtonEdges _edges = new();
+    private readonly bool[] _pressedThisPoll = new bool[(int)Key.Count];
+    private readonly bool[] _tapHeld = new bool[(int)Key.Count];
     private X11RawButtons? _raw;
     private bool _rawTried, _rawDown, _wasFocused;
 
@@ -42,9 +44,16 @@ internal sealed class RaylibInput : IInputSource
         var layout = _layout();
         state.BeginFrame();
 
+        // The held state misses a key pressed and released inside one poll; the key-pressed queue has it.
+        Array.Clear(_pressedThisPoll);
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            var key = RaylibInputKeys.EngineKey((KeyboardKey)k);
+            if (key != Key.None) _pressedThisPoll[(int)key] = true;
+        }
         var keys = RaylibInputKeys.table;
         for (int i = 1; i < keys.Length; i++)
-            if (keys[i] != KeyboardKey.Null) state.SetKey((Key)i, Raylib.IsKeyDown(keys[i]));
+            if (keys[i] != KeyboardKey.Null) RaylibInputKeys.Apply(state, (Key)i, Raylib.IsKeyDown(keys[i]), _pressedThisPoll[i], _tapHeld);
         PadButtons(state);
 
         state.moveAxis = Steering(state);

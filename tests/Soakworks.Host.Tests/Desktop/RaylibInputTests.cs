@@ -42,6 +42,28 @@ public sealed class RaylibInputTests
         _ => name,
     };
 
+    // Frames of (held, in the key-pressed queue) for one key → whether it went down, was held, went up.
+    [Theory]
+    [InlineData("a tap inside one poll", "01;00;00", "D;U;-")]
+    [InlineData("a held key", "11;10;10;00", "D;H;H;U")]
+    [InlineData("two taps in two frames", "01;01;00", "D;UD;U")]
+    [InlineData("a tap, then a press held", "01;11;10;00", "D;UD;H;U")]
+    public void AQuickKeyTap_GoesDownAndUp(string what, string frames, string expected)
+    {
+        var state = new InputState();
+        var tapHeld = new bool[(int)Key.Count];
+        var got = new List<string>();
+        foreach (var f in frames.Split(';'))
+        {
+            state.BeginFrame();
+            RaylibInputKeys.Apply(state, Key.Escape, f[0] == '1', f[1] == '1', tapHeld);
+            string s = (state.GetKeyUp(Key.Escape) ? "U" : "") + (state.GetKeyDown(Key.Escape) ? "D" : "");
+            if (s.Length == 0) s = state.GetKey(Key.Escape) ? "H" : "-";
+            got.Add(s);
+        }
+        Assert.True(string.Join(";", got) == expected, $"{what}: {string.Join(";", got)}");
+    }
+
     // A 1920×1080 window shows a 608×1080 view from x = 656. Steps: (button down, window x, y) per frame →
     // the touch each frame produced ("-" for none), as phase@viewX,viewY.
     [Theory]
