@@ -156,6 +156,7 @@ internal sealed class GameSession : IDisposable
             for (int i = 1; i < bot.goalCounts.Length; i++) goals[((Autoplay.AutoplayGoal)i).ToString()] = bot.goalCounts[i];
             report.extra["autoplayGoals"] = goals;
             report.extra["autoplayGoal"] = bot.goal.ToString();
+            report.extra["openPanel"] = MainManager.curUIPanel.ToString();
             if (Game.Characters.Player.PlayerController.Instance is { } player)
             {
                 var p = player.transform.position;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Soakworks.Engine.Core;
 using Soakworks.Engine.Input;
 using Soakworks.Engine.Navigation;
+using Soakworks.Engine.Physics;
 using Soakworks.Engine.Randomness;
 using Soakworks.Game.Characters.Player;
 using Soakworks.Game.Economy;
@@ -348,7 +349,9 @@ internal sealed partial class AutoplayBot : IInputSource
 
     private static bool IsBuyable(Area a) =>
         !a.destroyed && a.areaData.areaState == AreaState.Lock && a.unlockModel != null && !a.unlockModel.destroyed
-        && a.unlockModel.activeInHierarchy && a.unlockRing != null;
+        && a.unlockModel.activeInHierarchy && a.unlockRing != null
+        // A floor ring whose zone is still off (the tutorial runs) takes no money: standing on it would wait forever.
+        && a.unlockRing.gameObject.GetComponent<BoxCollider>() is not { enabled: false };
 
     private static int TotalNeed(List<Facility> facilities)
     {

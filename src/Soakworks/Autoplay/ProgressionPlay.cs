@@ -14,7 +14,10 @@ namespace Soakworks.Autoplay;
 /// </summary>
 internal sealed class ProgressionPlay
 {
+    private const double SkipVisitEvery = 90;
+
     private int _goneToQuest = -1;
+    private double _nextSkipVisit;
 
     /// <summary>Queues this moment's taps on <paramref name="taps"/>; false when there is nothing to do.</summary>
     public bool Plan(AutoplayTaps taps)
@@ -71,10 +74,19 @@ internal sealed class ProgressionPlay
                         return true;
                     }
                 }
-                if (TaskManager.Instance is { } tasks && (tasks.taskDataList.Exists(static d => !d.isAcquired && d.isComplete)
-                        || (AdsOn(tasks.world) && tasks.taskDataList.Exists(static d => !d.isAcquired && !d.isComplete))))
+                if (TaskManager.Instance is { } tasks && tasks.taskDataList.Exists(static d => !d.isAcquired && d.isComplete))
                 {
                     taps.Tap(tasks.taskBtn);
+                    return true;
+                }
+                // A skip by advertisement now and then, once the tutorial is over and while the tasks' button shows.
+                if (TaskManager.Instance is { } open && AdsOn(open.world) && Game.Seam.MetaStart.Of(open.world).started
+                    && open.world.Clock.time >= _nextSkipVisit
+                    && open.taskBtn is { interactable: true } taskBtn && taskBtn.gameObject.activeInHierarchy
+                    && open.taskDataList.Exists(static d => !d.isAcquired && !d.isComplete))
+                {
+                    _nextSkipVisit = open.world.Clock.time + SkipVisitEvery;
+                    taps.Tap(taskBtn);
                     return true;
                 }
                 return false;
