@@ -89,14 +89,23 @@ public sealed class WaiterTests
         rig.test.Step(1);
         Assert.All(waiters, w => Assert.True(w.pathFollower!.hasPath && !w.isIdle && w.tarPoint != null));
 
+        // Two windows of a second: the first takes any one-off of this process (a delegate cached on first use
+        // while other tests run in parallel); the steady second one allocates nothing.
+        long first = Allocated(rig, 60);
+        long second = Allocated(rig, 60);
+        Assert.True(second == 0, $"{second} B in the second second (first: {first} B)");
+        Assert.All(waiters, w => Assert.False(w.isIdle));
+    }
+
+    private static long Allocated(StaffRig rig, int frames)
+    {
         long allocated = 0;
-        for (int f = 0; f < 60; f++)
+        for (int f = 0; f < frames; f++)
         {
             long b = GC.GetAllocatedBytesForCurrentThread();
             rig.test.Frames(1);
             allocated += GC.GetAllocatedBytesForCurrentThread() - b;
         }
-        Assert.Equal(0, allocated);
-        Assert.All(waiters, w => Assert.False(w.isIdle));
+        return allocated;
     }
 }
