@@ -68,6 +68,7 @@ internal sealed partial class AutoplayBot : IInputSource
     {
         _world = world;
         _inner = inner;
+        taps = new AutoplayTaps(world);
         _useAds = useAds;
         _random = new GameRandom(unchecked(seed * 7919 + 17));
         ads = new AutoplayAds(world, seed);
@@ -83,7 +84,7 @@ internal sealed partial class AutoplayBot : IInputSource
     public readonly int[] goalCounts = new int[(int)AutoplayGoal.Wait + 1];
 
     /// <summary>The bot's taps on buttons (side bars and panels).</summary>
-    public readonly AutoplayTaps taps = new();
+    public readonly AutoplayTaps taps;
 
     private readonly ProgressionPlay _progression = new();
     private readonly RewardsPlay _rewards;

@@ -1,3 +1,4 @@
+using Soakworks.Engine.Core;
 using Soakworks.Engine.Input;
 using Soakworks.Engine.UI;
 
@@ -11,10 +12,13 @@ internal sealed class AutoplayTaps
 {
     public const float Pause = 0.35f;
 
+    private readonly World _world;
     private readonly Queue<Button> _queue = new();
     private Button? _current;
     private int _phase;
     private float _wait;
+
+    public AutoplayTaps(World world) => _world = world;
 
     public bool idle => _current == null && _queue.Count == 0 && _wait <= 0f;
 
@@ -47,6 +51,12 @@ internal sealed class AutoplayTaps
             return true;
         }
         var at = _current.rectTransform.screenRect.center;
+        // A person cannot reach a button slid off the view (a side bar put away while a panel or the tutorial runs).
+        if (at.X < 0 || at.Y < 0 || at.X > _world.Screen.width || at.Y > _world.Screen.height)
+        {
+            _current = null;
+            return true;
+        }
         state.AddTouch(new Touch { fingerId = 0, position = at, phase = _phase == 0 ? TouchPhase.Began : TouchPhase.Ended });
         if (_phase++ >= 1)
         {
