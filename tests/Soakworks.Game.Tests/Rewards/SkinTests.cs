@@ -29,6 +29,7 @@ public sealed class SkinTests
         Assert.Equal(SkinID.Default, rig.skin.skinData.worn);
         Assert.True(rig.skin.useBtn!.activeSelf);
         Assert.Contains($"\"{id}\":true", Saved(rig));
+        Assert.StartsWith("{\"usingSkinID\":0,\"unlockStateDic\":{", Saved(rig));
     }
 
     [Fact]

@@ -229,17 +229,25 @@ public sealed class GashaponMachine : Component
     private void ShowPrize()
     {
         bool skin = rewardType == RewardType.Skin;
-        if (rewardSkinImg != null)
-        {
-            if (skin) rewardSkinImg.sprite = Skin.GetSkinSprite(rewardSkinID);
-            Show(rewardSkinImg.gameObject, skin);
-        }
+        if (rewardSkinImg != null) rewardSkinImg.sprite = skin ? Skin.GetSkinSprite(rewardSkinID) : s_moneySprite;
         Show(rewardSkinOwnedText, skin && Skin.IsSkinUnlock(rewardSkinID));
         if (rewardMoneyText != null)
         {
             rewardMoneyText.text = skin ? SkinTable.DisplayName(rewardSkinID) : "+$" + CommonUnit.IntegerFormat(rewardMoneyCount);
         }
     }
+
+    private static readonly Sprite s_moneySprite = new()
+    {
+        name = "MoneyPrize",
+        color = EColor.FromHex("#6DCB6A"),
+        gradientTo = EColor.FromHex("#3E9E46"),
+        shape = ImageShape.Ellipse,
+        outlineColor = EColor.white,
+        outlineWidth = 6f,
+        icon = UiIcon.Cash,
+        iconScale = 0.6f,
+    };
 
     private IEnumerator<Wait> Sequence()
     {

@@ -44,10 +44,10 @@ public sealed class GashaponMachinePrefab : PrefabBuilder
         BuildModel(body.transform, m);
 
         var camGo = new GameObject("GashaponCamera", go.transform);
-        camGo.transform.localPosition = new Vector3(0f, 2.3f, 4.6f);
+        camGo.transform.localPosition = new Vector3(0f, 2.6f, 6.2f);
         var vcam = camGo.AddComponent<VirtualCamera>();
         vcam.priority = 30;
-        vcam.fieldOfView = 34f;
+        vcam.fieldOfView = 36f;
         vcam.lookAt = Shapes.Node(go.transform, "LookAt", new Vector3(0f, 1.05f, 0f));
         camGo.SetActive(false);
         m.gashaponCamera = camGo;

@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Soakworks.Game.Shell;
 
 namespace Soakworks.Game.Rewards.Skins;
@@ -26,6 +27,7 @@ public sealed class SkinData
     public bool IsOwned(SkinID id) => id == SkinID.Default || (unlockStateDic.TryGetValue(id.ToString(), out var owned) && owned);
 
     /// <summary>The worn skin as this version can show it: an unknown or unowned one shows as Default.</summary>
+    [JsonIgnore]
     public SkinID worn => Enum.IsDefined((SkinID)usingSkinID) && IsOwned((SkinID)usingSkinID) ? (SkinID)usingSkinID : SkinID.Default;
 
     /// <summary>Copies both fields of <paramref name="ori"/> into <paramref name="tar"/>.</summary>

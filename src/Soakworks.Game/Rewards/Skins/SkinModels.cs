@@ -99,8 +99,9 @@ public static class SkinModels
                 P(torso, PrimitiveShape.Box, new Vector3(0.08f, 0.46f, 0.02f), C("#FFFFFF"), new Vector3(0f, 0.28f, 0.145f));
                 break;
             case SkinID.Doctor:
-                var coat = P(parts.model.transform.Find("Hips")!, PrimitiveShape.Cone, new Vector3(0.5f, 0.9f, 0.38f), C("#FFFFFF"), new Vector3(0f, -0.02f, 0f), new Vector3(180f, 0f, 0f));
+                var coat = P(parts.model.transform.Find("Hips")!, PrimitiveShape.Cone, new Vector3(0.62f, 0.9f, 0.5f), C("#FFFFFF"), new Vector3(0f, -0.2f, 0f));
                 coat.segments = 8;
+                P(torso, PrimitiveShape.Box, new Vector3(0.46f, 0.5f, 0.3f), C("#FFFFFF"), new Vector3(0f, 0.26f, -0.01f));
                 P(torso, PrimitiveShape.Torus, new Vector3(0.3f, 0.04f, 0.3f), C("#2B2B2B"), new Vector3(0f, 0.5f, 0.02f), new Vector3(-20f, 0f, 0f));
                 P(torso, PrimitiveShape.Cylinder, new Vector3(0.08f, 0.03f, 0.08f), C("#BFC8D0"), new Vector3(0.05f, 0.32f, 0.16f), new Vector3(90f, 0f, 0f));
                 P(hat, PrimitiveShape.Torus, new Vector3(0.46f, 0.04f, 0.44f), C("#BFC8D0"), new Vector3(0f, 0.08f, 0f));
@@ -113,7 +114,7 @@ public static class SkinModels
                 P(tip, PrimitiveShape.Sphere, new Vector3(0.09f), C("#FFD24D"), new Vector3(0.1f, 0.3f, 0.17f)).emissive = 0.5f;
                 P(tip, PrimitiveShape.Sphere, new Vector3(0.07f), C("#FFD24D"), new Vector3(-0.07f, 0.5f, 0.1f)).emissive = 0.5f;
                 P(head, PrimitiveShape.Cone, new Vector3(0.32f, 0.42f, 0.16f), C("#EDEDED"), new Vector3(0f, 0.0f, 0.15f), new Vector3(180f, 0f, 0f));
-                P(parts.model.transform.Find("Hips")!, PrimitiveShape.Cone, new Vector3(0.56f, 0.8f, 0.46f), C("#5B3FB0"), new Vector3(0f, -0.1f, 0f), new Vector3(180f, 0f, 0f)).segments = 10;
+                P(parts.model.transform.Find("Hips")!, PrimitiveShape.Cone, new Vector3(0.66f, 1.0f, 0.56f), C("#5B3FB0"), new Vector3(0f, -0.3f, 0f)).segments = 10;
                 var staff = Node(handR, "Staff", Vector3.Zero);
                 P(staff, PrimitiveShape.Cylinder, new Vector3(0.05f, 1.0f, 0.05f), C("#8B5A2B"), new Vector3(0f, 0.1f, 0.05f));
                 P(staff, PrimitiveShape.Sphere, new Vector3(0.14f), C("#7FE3FF"), new Vector3(0f, 0.62f, 0.05f)).emissive = 0.6f;

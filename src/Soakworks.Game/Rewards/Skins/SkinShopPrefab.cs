@@ -80,8 +80,8 @@ public sealed class SkinShopPrefab : PrefabBuilder
         Shapes.Part(stage.transform, "Plinth", PrimitiveShape.Cylinder, new Vector3(1.3f, 0.08f, 1.3f), Palette.Warm, new Vector3(0f, -0.04f, 0f), isStatic: false);
         var holder = Shapes.Node(stage.transform, "SkinCameraParent");
         var camGo = new GameObject("SkinCamera", holder);
-        camGo.transform.localPosition = new Vector3(0f, 1.05f, 3.6f);
-        camGo.transform.localRotation = EulerMath.FromEuler(6f, 180f, 0f);
+        camGo.transform.localPosition = new Vector3(0f, 1.2f, 5.4f);
+        camGo.transform.localRotation = EulerMath.FromEuler(2f, 180f, 0f);
         var cam = camGo.AddComponent<Camera>();
         cam.fieldOfView = 30f;
         cam.depth = 10f;
