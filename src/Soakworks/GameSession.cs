@@ -29,19 +29,32 @@ internal sealed class GameSession : IDisposable
     /// <param name="installHostServices">The host's devices (audio), installed before the game so it finds them at once.</param>
     /// <param name="store">A store to use instead of the one in the data folder (tests).</param>
     /// <param name="assetsDirectory">The assets folder (tests); default: the one next to the executable.</param>
-    public GameSession(GameOptions options, Action<World>? installHostServices = null, IKeyValueStore? store = null, string? assetsDirectory = null)
+    /// <param name="replay">A recording to play back (its options are already in <paramref name="options"/>).</param>
+    public GameSession(GameOptions options, Action<World>? installHostServices = null, IKeyValueStore? store = null, string? assetsDirectory = null,
+        Replays.ReplayData? replay = null)
     {
         this.options = options;
         this.assetsDirectory = assetsDirectory ?? AssetLoader.FindAssetsRoot() ?? Path.Combine(AppContext.BaseDirectory, AssetLoader.AssetsFolderName);
         world = new World(options.seed);
         GameSpeed.Set(world, options.speed);
-        // The calendar clock can be moved by a tester (--now, and F7/F8 with --dev).
-        var clock = new ShiftedWallClock(world.WallClock);
-        if (options.now is { } now) clock.StartAt(now);
+        if (replay != null) player = new Replays.ReplayPlayer(replay);
+        else if (options.record != null) recorder = new Replays.ReplayRecorder(options.record);
+        // The calendar clock can be moved by a tester (--now, and F7/F8 with --dev). A recording keeps its reads,
+        // a replay answers them; the save's own stamps (a damaged file's backup name) are not the game's reads.
+        var system = world.WallClock;
+        var source = player?.Clock() ?? (recorder != null ? recorder.Clock(system) : system);
+        var clock = new ShiftedWallClock(source);
+        var storeClock = ReferenceEquals(source, system) ? clock : new ShiftedWallClock(system);
+        if (options.now is { } now)
+        {
+            clock.StartAt(now);
+            if (storeClock != clock) storeClock.StartAt(now);
+        }
         world.WallClock = clock;
         // A bot never plays into a person's save: without --data-dir it plays on a store in memory. The save opens
         // first: when it cannot, nothing else starts (no sound device, no window) and the host prints one line.
-        var opened = store ?? (options.autoplay && options.dataDir == null ? new MemoryKeyValueStore() : OpenStore());
+        // A replay starts from the recorded save, in memory, and never writes a person's save.
+        var opened = store ?? (IKeyValueStore?)player?.StartSave() ?? (options.autoplay && options.dataDir == null ? new MemoryKeyValueStore() : OpenStore(storeClock));
         if (opened == null) return;
 
         world.Services.Set<IAudioPlayer>(new SilentAudio());
@@ -56,11 +69,21 @@ internal sealed class GameSession : IDisposable
                 latency = options.adsLatency,
                 fail = options.adsFail,
                 seed = options.seed,
-                autoCloseAtEnd = options.headless && !options.autoplay,
-            }));
+                autoCloseAtEnd = options.adsAutoClose,
+            })
+            { script = player });
         }
         // The bot plays through the same input a person uses, on top of the host's devices.
         if (options.autoplay) world.InputSource = bot = new Autoplay.AutoplayBot(world, world.InputSource, options.seed, options.ads);
+        // A recording sits between the devices (or the bot) and the game; a replay replaces them.
+        if (recorder != null)
+        {
+            recorder.inner = world.InputSource;
+            world.InputSource = recorder;
+            world.Services.Set<IAdCallbackLog>(recorder);
+            recorder.Start(options.ToReplayHeader(), opened);
+        }
+        if (player != null) world.InputSource = player;
         world.Scenes.Register(SampleScene, static _ => Desktop.TestScene.Build());
 
         this.store = opened;
@@ -88,6 +111,10 @@ internal sealed class GameSession : IDisposable
     public Autoplay.AutoplayBot? bot { get; }
     public IKeyValueStore? store { get; private set; }
 
+    /// <summary>The recording of this run (--record) or the one played back (--replay).</summary>
+    public Replays.ReplayRecorder? recorder { get; }
+    public Replays.ReplayPlayer? player { get; }
+
     /// <summary>The simulated ad network, with --ads.</summary>
     public SimulatedAdNetwork? adNetwork { get; }
 
@@ -98,12 +125,12 @@ internal sealed class GameSession : IDisposable
 
     // The save in the data folder. A second running game, or a folder that cannot be made, stops the start with
     // one line; a damaged file has already been moved aside by the store, which says so itself.
-    private SqliteKeyValueStore? OpenStore()
+    private SqliteKeyValueStore? OpenStore(IWallClock clock)
     {
         try
         {
             var folder = DataFolder.Prepare(options.dataDir);
-            _diskStore = SqliteKeyValueStore.Open(folder, world.WallClock);
+            _diskStore = SqliteKeyValueStore.Open(folder, clock);
             return _diskStore;
         }
         catch (Exception e) when (e is SaveInUseException or SaveUnusableException)
@@ -130,8 +157,12 @@ internal sealed class GameSession : IDisposable
     {
         try
         {
+            if (player != null) dt = player.BeginFrame(world);
+            if (recorder != null) dt = recorder.BeginFrame(dt);
             world.Tick(dt);
             stats.AfterFrame(world);
+            recorder?.AfterFrame(world);
+            player?.AfterFrame(world);
         }
         catch (Exception e)
         {
@@ -156,15 +187,14 @@ internal sealed class GameSession : IDisposable
             for (int i = 1; i < bot.goalCounts.Length; i++) goals[((Autoplay.AutoplayGoal)i).ToString()] = bot.goalCounts[i];
             report.extra["autoplayGoals"] = goals;
             report.extra["autoplayGoal"] = bot.goal.ToString();
-            report.extra["openPanel"] = MainManager.curUIPanel.ToString();
-            if (Game.Characters.Player.PlayerController.Instance is { } player)
-            {
-                var p = player.transform.position;
-                report.extra["playerAt"] = new System.Text.Json.Nodes.JsonArray(Math.Round(p.X, 2), Math.Round(p.Z, 2));
-                report.extra["playerCarries"] = player.handItemList.Count;
-                report.extra["playerState"] = player.characterState.ToString();
-                report.extra["openPanel"] = Game.Shell.MainManager.curUIPanel.ToString();
-            }
+        }
+        report.extra["openPanel"] = MainManager.curUIPanel.ToString();
+        if (Game.Characters.Player.PlayerController.Instance is { destroyed: false } you)
+        {
+            var p = you.transform.position;
+            report.extra["playerAt"] = new System.Text.Json.Nodes.JsonArray(Math.Round(p.X, 2), Math.Round(p.Z, 2));
+            report.extra["playerCarries"] = you.handItemList.Count;
+            report.extra["playerState"] = you.characterState.ToString();
         }
         if (AssetManager.Instance is { } wallet)
         {
@@ -172,7 +202,47 @@ internal sealed class GameSession : IDisposable
             report.extra["shownBalance"] = wallet.showMoneyCount;
             report.extra["walletBalanced"] = wallet.CheckInvariant();
         }
+        report.extra["stateHash"] = Replays.StateHash.Of(world).ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
+        FinishReplay();
     }
+
+    /// <summary>Keys of the report that are not the game's figures: wall-clock measures, the bot's own counts, the replay's verdict.</summary>
+    public static readonly string[] NotCompared = [.. RunStats.WallClockKeys, "autoplayGoals", "autoplayGoal", "replay", "version"];
+
+    /// <summary>The report without the keys a replay does not reproduce.</summary>
+    public System.Text.Json.Nodes.JsonObject ComparableReport()
+    {
+        var o = System.Text.Json.Nodes.JsonNode.Parse(report.ToJson())!.AsObject();
+        foreach (var k in NotCompared) o.Remove(k);
+        return o;
+    }
+
+    // A recording is written with the report it ended with; a replay says whether it ended with the same one.
+    private void FinishReplay()
+    {
+        if (recorder != null && !recorder.Finish(ComparableReport())) fatalError ??= "the recording could not be written";
+        if (player == null) return;
+        var differing = player.DifferingKeys(ComparableReport());
+        bool same = differing.Count == 0 && player.firstDifferentFrame == 0;
+        report.extra["replay"] = new System.Text.Json.Nodes.JsonObject
+        {
+            ["matches"] = same,
+            ["frames"] = player.frameCount,
+            ["firstDifferentFrame"] = player.firstDifferentFrame,
+            ["lastMatchingFrame"] = player.lastMatchingFrame,
+            ["differingKeys"] = new System.Text.Json.Nodes.JsonArray([.. differing.Select(k => (System.Text.Json.Nodes.JsonNode?)k)]),
+        };
+        if (same) Log.Info($"replay: {player.frameCount} frames played; the state and the report are the recorded run's");
+        else
+        {
+            if (player.firstDifferentFrame == 0) Log.Error("replay: the state hashes agree, but the report differs");
+            if (differing.Count > 0) Log.Error($"replay: the report differs from the recording in {string.Join(", ", differing)}");
+            replayDiffers = true;
+        }
+    }
+
+    /// <summary>The replay did not end as the recorded run did (the hosts exit 3).</summary>
+    public bool replayDiffers { get; private set; }
 
     public void Dispose()
     {

@@ -39,7 +39,19 @@ internal static class Program
             return 1;
         }
 
-        using var session = new GameSession(options, options.headless ? null : Desktop.DesktopHost.InstallServices);
+        Replays.ReplayData? replay = null;
+        if (options.replay != null)
+        {
+            replay = Replays.ReplayData.Load(options.replay, out var replayError);
+            if (replay == null)
+            {
+                Console.Error.WriteLine($"soakworks: {replayError}");
+                return 1;
+            }
+            options = options.WithRecorded(replay.header, replay.frames.Count);
+        }
+
+        using var session = new GameSession(options, options.headless ? null : Desktop.DesktopHost.InstallServices, replay: replay);
         // Without a save there is no game to show the reason in: one line, before any window opens.
         if (session.store == null && session.fatalError != null)
         {

@@ -78,6 +78,15 @@ public sealed class InputState
         _held[i] = held;
     }
 
+    /// <summary>Sets a key's held state and this frame's edges exactly as given (a replayed frame).</summary>
+    public void RestoreKey(Key key, bool held, bool down, bool up)
+    {
+        int i = (int)key;
+        _held[i] = held;
+        _down[i] = down;
+        _up[i] = up;
+    }
+
     public void ClearTouches() => touchCount = 0;
 
     public void AddTouch(in Touch touch)

@@ -31,6 +31,9 @@ public sealed class GameRandom
         return z ^ (z >> 31);
     }
 
+    /// <summary>The generator's position in its sequence, folded into one number (replays compare it).</summary>
+    public ulong StateHash() => ((ulong)_s0 << 32 | _s1) ^ ((ulong)_s2 << 32 | _s3) * 0x9E3779B97F4A7C15UL;
+
     public uint NextUInt()
     {
         uint result = RotL(_s1 * 5, 7) * 9;

@@ -82,6 +82,7 @@ public sealed class AdMobManager : Component, IAdNetworkListener
         _retry.Cancel();
         _rewarded = LoadState.Loading;
         rewardedAdId = _network.Load(AdFormat.Rewarded);
+        Log?.LoadAnswered(AdFormat.Rewarded, rewardedAdId);
     }
 
     public void RequestAndLoadInterstitialAd()
@@ -90,6 +91,7 @@ public sealed class AdMobManager : Component, IAdNetworkListener
         _interstitialRetry.Cancel();
         _interstitial = LoadState.Loading;
         interstitialAdId = _network.Load(AdFormat.Interstitial);
+        Log?.LoadAnswered(AdFormat.Interstitial, interstitialAdId);
     }
 
     public void ShowRewardedAd()
@@ -111,6 +113,7 @@ public sealed class AdMobManager : Component, IAdNetworkListener
     {
         var ads = _ads;
         if (ads == null) return;
+        Log?.Handled(e);
         if (e.format == AdFormat.Rewarded) HandleRewarded(ads, e);
         else HandleInterstitial(ads, e);
     }
@@ -130,7 +133,7 @@ public sealed class AdMobManager : Component, IAdNetworkListener
                 _rewarded = LoadState.Failed;
                 ads.HandleRewardedFailedToLoad();
                 // Offline, nothing would load: the buttons stay waiting until the service starts again.
-                if (_network?.isNetworkReachable == true) RewardIsLoad();
+                if (Reachable()) RewardIsLoad();
                 return;
             case AdEventKind.Opening: ads.HandleOpen(e.adId); return;
             case AdEventKind.Earned: ads.HandleEarned(e.adId); return;
@@ -153,12 +156,22 @@ public sealed class AdMobManager : Component, IAdNetworkListener
                 if (e.adId != interstitialAdId || _interstitial != LoadState.Loading) break;
                 _interstitial = LoadState.Failed;
                 ads.stats.interstitialsFailedToLoad++;
-                if (_network?.isNetworkReachable == true) InterstitialRetry();
+                if (Reachable()) InterstitialRetry();
                 return;
             case AdEventKind.Opening: ads.HandleInterstitialAdOpen(e.adId); return;
             case AdEventKind.Closed or AdEventKind.FailedToShow: ads.HandleInterstitialAdClosed(e.adId); return;
         }
         ads.stats.ignoredCallbacks++;
+    }
+
+    // A recorded run keeps what the network answered (a replay answers the same).
+    private IAdCallbackLog? Log => world.Services.TryGet<IAdCallbackLog>();
+
+    private bool Reachable()
+    {
+        bool reachable = _network?.isNetworkReachable == true;
+        Log?.ReachableAnswered(reachable);
+        return reachable;
     }
 
     /// <summary>The retry after a failed rewarded load: 5 s of game time after the first failure in a row,

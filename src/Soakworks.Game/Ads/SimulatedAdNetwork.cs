@@ -54,6 +54,7 @@ public sealed class SimulatedAdNetwork : IAdNetwork
     private readonly List<Pending> _pending = new();
     private readonly Dictionary<long, AdFormat> _loaded = new();
     private readonly List<AdEvent> _batch = new();
+    private readonly List<AdEvent> _scripted = new();
     private readonly object _gate = new();
     private readonly SemaphoreSlim _work = new(0);
     private readonly ManualResetEventSlim _delivered = new(true);
@@ -75,8 +76,12 @@ public sealed class SimulatedAdNetwork : IAdNetwork
     /// <summary>Puts advertisements on screen; none: a viewer who always watches to the end.</summary>
     public IAdPresenter? presenter { get; set; }
 
+    /// <summary>A replay: loads answer the recorded ids and the callbacks are the recorded ones, in the frames
+    /// they were handled in; nothing is drawn from the network's random source. The overlay still shows.</summary>
+    public IAdScript? script { get; set; }
+
     public bool isNotAd => false;
-    public bool isNetworkReachable => true;
+    public bool isNetworkReachable => script?.NextReachable() ?? true;
 
     /// <summary>The managed thread id callbacks are delivered on (tests).</summary>
     public int deliveryThreadId { get; private set; }
@@ -92,6 +97,12 @@ public sealed class SimulatedAdNetwork : IAdNetwork
 
     public long Load(AdFormat format)
     {
+        if (script != null)
+        {
+            long answered = script.NextLoadId(format);
+            _loaded[answered] = format;
+            return answered;
+        }
         long id = ++_nextId;
         double latency = _settings.latency * _random.Range(0.5f, 1.5f);
         AdEvent e;
@@ -116,7 +127,7 @@ public sealed class SimulatedAdNetwork : IAdNetwork
         }
         Post(new AdEvent(AdEventKind.Opening, format, adId));
         if (presenter != null) presenter.Present(this, format, adId, _settings.adSeconds);
-        else
+        else if (script == null)
         {
             if (format == AdFormat.Rewarded) _pending.Add(new Pending(_now + _settings.adSeconds, new AdEvent(AdEventKind.Earned, format, adId)));
             _pending.Add(new Pending(_now + _settings.adSeconds, new AdEvent(AdEventKind.Closed, format, adId)));
@@ -129,11 +140,20 @@ public sealed class SimulatedAdNetwork : IAdNetwork
     /// <summary>The viewer closed <paramref name="adId"/> (main thread, from the presenter).</summary>
     public void ViewerClosed(AdFormat format, long adId) => Post(new AdEvent(AdEventKind.Closed, format, adId));
 
-    private void Post(AdEvent e) => _pending.Add(new Pending(_now, e));
+    private void Post(AdEvent e)
+    {
+        if (script == null) _pending.Add(new Pending(_now, e));
+    }
 
     public void Update(double realTime)
     {
         _now = realTime;
+        if (script != null)
+        {
+            _scripted.Clear();
+            script.TakeDue(_scripted);
+            for (int i = 0; i < _scripted.Count; i++) _pending.Add(new Pending(realTime, _scripted[i]));
+        }
         if (_pending.Count == 0 || _listener == null || _thread == null) return;
         // Due callbacks in the order they fell due (equal times keep the order they were made in).
         lock (_gate)

@@ -24,10 +24,13 @@ internal sealed class AutoplayAds
     private float _closeAt;
     private float _untilPress;
     private bool _keyHeld;
+    private bool _closePressed;
+    private readonly AutoplayTaps _taps;
 
-    public AutoplayAds(World world, int seed)
+    public AutoplayAds(World world, int seed, AutoplayTaps taps)
     {
         _world = world;
+        _taps = taps;
         _random = new GameRandom(unchecked(seed * 104729 + 3));
         _untilPress = _random.Range(20f, PressEvery);
     }
@@ -49,9 +52,10 @@ internal sealed class AutoplayAds
         var overlay = AdOverlay.Instance;
         if (overlay is { isOpen: true })
         {
-            Watch(overlay);
+            Watch(overlay, state);
             return true;
         }
+        _closePressed = false;
         var ads = AdsManager.Instance;
         if (ads == null || ads.isPausedForAd) return false;
         _untilPress -= _world.Clock.deltaTime;
@@ -67,7 +71,8 @@ internal sealed class AutoplayAds
         return false;
     }
 
-    private void Watch(AdOverlay overlay)
+    // The close button is tapped as a person would: pressed in one frame, released over it in the next.
+    private void Watch(AdOverlay overlay, InputState state)
     {
         if (_decidedFor != overlay.adId)
         {
@@ -75,9 +80,17 @@ internal sealed class AutoplayAds
             bool early = _random.Value() < CloseEarlyShare;
             _closeAt = early ? _random.Range(0.3f, overlay.seconds * 0.9f) : overlay.seconds + _random.Range(0.2f, 1.0f);
         }
-        if (overlay.elapsed < _closeAt) return;
+        if (overlay.elapsed < _closeAt || overlay.closeBtn is not { } close) return;
+        var at = close.rectTransform.screenRect.center;
+        if (!_closePressed)
+        {
+            state.AddTouch(new Touch { fingerId = 0, position = at, phase = TouchPhase.Began });
+            _closePressed = true;
+            return;
+        }
+        state.AddTouch(new Touch { fingerId = 0, position = at, phase = TouchPhase.Ended });
+        _closePressed = false;
         if (overlay.elapsed < overlay.seconds) closedEarly++;
-        overlay.CloseBtnOnclick();
     }
 
     // A ready advertisement button on screen (a feature's), pressed as a person would.
@@ -87,7 +100,7 @@ internal sealed class AutoplayAds
         foreach (var b in _world.FindObjectsOfType<AdButton>())
         {
             if (!b.isReady || b.button is not { } button || !button.interactable || !button.gameObject.activeInHierarchy) continue;
-            button.onClick.Invoke();
+            _taps.Tap(button);
             pressed++;
             return true;
         }

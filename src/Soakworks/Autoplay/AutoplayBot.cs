@@ -71,7 +71,7 @@ internal sealed partial class AutoplayBot : IInputSource
         taps = new AutoplayTaps(world);
         _useAds = useAds;
         _random = new GameRandom(unchecked(seed * 7919 + 17));
-        ads = new AutoplayAds(world, seed);
+        ads = new AutoplayAds(world, seed, taps);
         _rewards = new RewardsPlay(world);
     }
 

@@ -30,6 +30,16 @@ internal sealed class GameOptions
     public bool help { get; private set; }
     public bool version { get; private set; }
 
+    /// <summary>Record the run into this file (<c>--record</c>).</summary>
+    public string? record { get; private set; }
+
+    /// <summary>Play this recording back (<c>--replay</c>).</summary>
+    public string? replay { get; private set; }
+
+    /// <summary>Whether an advertisement closes itself at its end; a replay takes the recorded run's.</summary>
+    public bool adsAutoClose => _adsAutoClose ?? (headless && !autoplay);
+    private bool? _adsAutoClose;
+
     /// <summary>The calendar date-time the game starts at (<c>--now</c>, with <c>--dev</c>).</summary>
     public DateTime? now { get; private set; }
 
@@ -51,6 +61,8 @@ internal sealed class GameOptions
           --ads-fail RATE     with --ads: share of loads that fail with a network error, 0 to 1 (default 0.05)
           --dev               debug aids: letter keys; F7 moves the calendar clock a day on, F8 an hour
           --now TIME          with --dev: start as if the local clock showed TIME (2027-01-03T10:00; years 2000 to 2999)
+          --record FILE       record the run (options, start save, input, clock reads, ad callbacks) into FILE
+          --replay FILE       play a recording back, in the window or with --headless, and compare it with the recorded run
           --uncapped          lift the 60 FPS cap (for measuring)
           --bench-render      draw a full-size benchmark scene and print FPS
           --help              show this text
@@ -98,6 +110,8 @@ internal sealed class GameOptions
                     case "--ads-fail": o.adsFail = Number(a, Value(), 0, 1); o._adsTuning ??= a; break;
                     case "--dev": o.dev = true; break;
                     case "--now": o.now = When(a, Value()); break;
+                    case "--record": o.record = Value(); break;
+                    case "--replay": o.replay = Value(); break;
                     case "--uncapped": o.uncapped = true; break;
                     case "--bench-render": o.benchRender = true; break;
                     case "--help" or "-h": o.help = true; break;
@@ -139,6 +153,67 @@ internal sealed class GameOptions
             error = $"option --report: {problem}";
             return null;
         }
+        if (o.record != null && ReportPathProblem(o.record) is { } recordProblem)
+        {
+            error = $"option --record: {recordProblem}";
+            return null;
+        }
+        if (o.replay != null && (o.ReplayConflict(args) is { } conflict))
+        {
+            error = conflict;
+            return null;
+        }
+        return o;
+    }
+
+    // A replay runs with the recorded run's options: one given again would be ignored, so it is refused.
+    private string? ReplayConflict(IReadOnlyList<string> args)
+    {
+        foreach (var a in args)
+        {
+            if (a is "--record" or "--map" or "--data-dir" or "--autoplay" or "--seconds" or "--speed" or "--seed" or "--frames" or "--ads"
+                or "--ads-fill" or "--ads-latency" or "--ads-fail" or "--dev" or "--now" or "--bench-render")
+                return $"option {a} cannot be given with --replay (the replay runs with the recorded options)";
+        }
+        return null;
+    }
+
+    /// <summary>The recorded run's options, as the recording's header keeps them.</summary>
+    public System.Text.Json.Nodes.JsonObject ToReplayHeader() => new()
+    {
+        ["version"] = Engine.Diagnostics.ProductVersion.Text,
+        ["map"] = map,
+        ["headless"] = headless,
+        ["autoplay"] = autoplay,
+        ["speed"] = speed,
+        ["seed"] = seed,
+        ["ads"] = ads,
+        ["adsFill"] = adsFill,
+        ["adsLatency"] = adsLatency,
+        ["adsFail"] = adsFail,
+        ["adsAutoClose"] = adsAutoClose,
+        ["dev"] = dev,
+        ["now"] = now?.ToString("O", CultureInfo.InvariantCulture),
+    };
+
+    /// <summary>These options (the host's: window or headless, report, chart) with the recorded run's game options.</summary>
+    public GameOptions WithRecorded(System.Text.Json.Nodes.JsonObject h, int frameCount)
+    {
+        var o = (GameOptions)MemberwiseClone();
+        o.map = (string?)h["map"];
+        o.autoplay = false;
+        o.speed = (float?)h["speed"] ?? 1f;
+        o.seed = (int?)h["seed"] ?? 1;
+        o.seedGiven = true;
+        o.ads = (bool?)h["ads"] ?? false;
+        o.adsFill = (double?)h["adsFill"] ?? o.adsFill;
+        o.adsLatency = (double?)h["adsLatency"] ?? o.adsLatency;
+        o.adsFail = (double?)h["adsFail"] ?? o.adsFail;
+        o._adsAutoClose = (bool?)h["adsAutoClose"] ?? false;
+        o.dev = (bool?)h["dev"] ?? false;
+        o.now = h["now"] is { } n ? DateTime.Parse((string)n!, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind) : null;
+        o.seconds = null;
+        o.frames = frameCount;
         return o;
     }
 

@@ -142,7 +142,8 @@ internal static class DesktopHost
             (audio as IDisposable)?.Dispose();
             Raylib.CloseWindow();
         }
-        return session.fatalError != null ? 1 : exit;
+        if (session.fatalError != null) return 1;
+        return exit == 0 && session.replayDiffers ? Headless.HeadlessHost.ReplayDiffersExit : exit;
     }
 
     /// <summary>3D, then the UI, into the view.</summary>

@@ -8,6 +8,9 @@ internal static class HeadlessHost
 {
     public const float FrameSeconds = 1f / 60f;
 
+    /// <summary>Exit code of a replay that did not end as its recording did.</summary>
+    public const int ReplayDiffersExit = 3;
+
     public static int Run(GameSession session)
     {
         if (session.fatalError != null)
@@ -37,6 +40,7 @@ internal static class HeadlessHost
             Log.Error(session.fatalError);
             return 1;
         }
-        return written ? 0 : 1;
+        if (!written) return 1;
+        return session.replayDiffers ? ReplayDiffersExit : 0;
     }
 }
