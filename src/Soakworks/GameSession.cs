@@ -231,6 +231,7 @@ internal sealed class GameSession : IDisposable
             ["firstDifferentFrame"] = player.firstDifferentFrame,
             ["lastMatchingFrame"] = player.lastMatchingFrame,
             ["differingKeys"] = new System.Text.Json.Nodes.JsonArray([.. differing.Select(k => (System.Text.Json.Nodes.JsonNode?)k)]),
+            ["recorded"] = player.data.Summary(),
         };
         if (same) Log.Info($"replay: {player.frameCount} frames played; the state and the report are the recorded run's");
         else

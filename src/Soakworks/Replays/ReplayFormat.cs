@@ -111,14 +111,14 @@ internal sealed class ReplayData
             using var gz = new GZipStream(new MemoryStream(bytes, ReplayFormat.Magic.Length, bytes.Length - ReplayFormat.Magic.Length), CompressionMode.Decompress);
             using var r = new BinaryReader(gz, Encoding.UTF8);
             data.Read(r);
-            if (data.report == null)
-            {
-                error = $"{path} ends before the end of its run (the recording was cut off)";
-                return null;
-            }
             return data;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or EndOfStreamException or System.Text.Json.JsonException or ArgumentException)
+        catch (EndOfStreamException)
+        {
+            error = $"{path} ends before the end of its run (the file is cut off)";
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or System.Text.Json.JsonException or ArgumentException)
         {
             error = $"{path} cannot be read as a recording ({e.Message.TrimEnd('.')})";
             return null;
@@ -180,6 +180,36 @@ internal sealed class ReplayData
                     throw new InvalidDataException($"unknown record {tag} after frame {frames.Count}");
             }
         }
+    }
+
+    /// <summary>What the recording holds: frames with each kind of input, the clock reads and ad callbacks.</summary>
+    public JsonObject Summary()
+    {
+        int touch = 0, stick = 0, pinch = 0, scroll = 0, mouse = 0, key = 0;
+        var lastMouse = System.Numerics.Vector2.Zero;
+        foreach (var f in frames)
+        {
+            if (f.touchCount > 0) touch++;
+            if (f.moveAxis != System.Numerics.Vector2.Zero) stick++;
+            if (f.pinchFactor != 1f) pinch++;
+            if (f.scrollDelta != 0f) scroll++;
+            if (f.mousePosition != lastMouse) mouse++;
+            lastMouse = f.mousePosition;
+            if (f.keyCount > 0) key++;
+        }
+        return new JsonObject
+        {
+            ["bytes"] = compressedBytes,
+            ["framesWithTouches"] = touch,
+            ["framesWithStick"] = stick,
+            ["framesWithPinch"] = pinch,
+            ["framesWithScroll"] = scroll,
+            ["framesWithMouseMoves"] = mouse,
+            ["framesWithKeyChanges"] = key,
+            ["clockReads"] = clockReads.Count,
+            ["adCallbacks"] = adEvents.Count,
+            ["adLoads"] = adLoads.Count,
+        };
     }
 
     private void ReadFrame(BinaryReader r, ref ReplayFrame f, List<Touch> current)

@@ -24,6 +24,7 @@ internal sealed class ReplayPlayer : IInputSource, IAdScript
     public ReplayPlayer(ReplayData data) => _data = data;
 
     public int frameCount => _data.frames.Count;
+    public ReplayData data => _data;
     public bool finished => _frame >= _data.frames.Count;
 
     /// <summary>The first frame whose state hash differs from the recording's (0: none so far).</summary>
