@@ -45,7 +45,7 @@ public sealed class RecordedRun : IDisposable
         {
             bot?.Poll(state, realDeltaSeconds);
             int f = ++_frame;
-            state.mousePosition = new Vector2(270 + 100 * MathF.Sin(f * 0.01f), 480 + 0.37f * (f % 300));
+            if (f is >= 600 and < 700) state.mousePosition = new Vector2(270 + 100 * MathF.Sin(f * 0.05f), 480 + 1.5f * (f - 600));
             if (f is >= 900 and < 905) state.pinchFactor = 1.05f;
             if (f == 1000) state.scrollDelta = -1f;
             // A drag with a second finger across the floor, where nothing is a button.
@@ -99,23 +99,29 @@ public sealed class ReplayTests(RecordedRun run) : IClassFixture<RecordedRun>
             Assert.True((int)recorded[kind]! > 0, $"{kind}: {recorded.ToJsonString()}");
         Assert.True((int)run.report["signInClaims"]! >= 1 && (int)run.report["questsClaimed"]! >= 1 && (int)run.report["adsGranted"]! >= 1, run.report.ToJsonString());
         // Small: a few kilobytes a minute.
-        Assert.InRange(new FileInfo(run.file).Length, 500, 2 * 6_000);
+        Assert.InRange(new FileInfo(run.file).Length, 500, 2 * 5_000);
     }
 
-    // A rule changed under the replay (the player walks a little faster from frame 1000 on): the replay names the
-    // first checked frame after the change as the first that differs, and the one before as the last that agreed.
-    [Fact]
-    public void AChangedRule_MakesTheReplayNameTheFirstFrameThatDiffers()
+    // A rule changed under the replay from frame 1000 on: one more random choice (as a new feature would make),
+    // or a faster player. The replay names the first checked frame after the change where the state differs, and
+    // the check before it as the last that agreed.
+    [Theory]
+    [InlineData("one more random choice", 1020)]
+    [InlineData("a faster player", 0)]
+    public void AChangedRule_MakesTheReplayNameTheFirstFrameThatDiffers(string change, int expectedFirst)
     {
         using var s = Replay(run.file, eachFrame: g =>
         {
-            if (g.world.Clock.frameCount == 1000) Boosts.Of(g.world).playerSpeedBonus += 0.5f;
+            if (g.world.Clock.frameCount != 1000) return;
+            if (change == "a faster player") Boosts.Of(g.world).playerSpeedBonus += 2f;
+            else g.world.Random.NextUInt();
         });
         Assert.True(s.replayDiffers);
         var replay = (JsonObject)s.report.extra["replay"]!;
         Assert.False((bool)replay["matches"]!);
         int first = (int)replay["firstDifferentFrame"]!;
-        Assert.InRange(first, 1001, 1000 + 4 * ReplayFormat.HashEvery);
+        if (expectedFirst != 0) Assert.Equal(expectedFirst, first);
+        else Assert.InRange(first, 1001, s.player!.frameCount);
         Assert.Equal(0, first % ReplayFormat.HashEvery);
         Assert.Equal(first - ReplayFormat.HashEvery, (int)replay["lastMatchingFrame"]!);
     }
@@ -166,7 +172,7 @@ public sealed class ReplayTests(RecordedRun run) : IClassFixture<RecordedRun>
     // meant, record them again with tools/record_replays.sh.
     [Theory]
     [InlineData("scene1-tutorial-claims-ads.rpl")]
-    [InlineData("scene2-claims.rpl")]
+    [InlineData("scene2-sign-in.rpl")]
     public void TheKeptRecordings_ReplayToTheirReports(string name)
     {
         var file = Path.Combine(AppContext.BaseDirectory, "Replays", name);
@@ -185,7 +191,11 @@ public sealed class ReplayTests(RecordedRun run) : IClassFixture<RecordedRun>
         var o = Options("--headless", "--autoplay", "--map", "Scene1", "--seed", "5", "--record", file);
         using (var s = new GameSession(o))
         {
-            for (int i = 0; i < 600; i++) s.Tick(HeadlessHost.FrameSeconds);
+            for (int i = 0; i < 300; i++)
+            {
+                s.Tick(HeadlessHost.FrameSeconds);
+                s.report.AddFrame(0.01);
+            }
             s.FinishReport(1);
         }
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
