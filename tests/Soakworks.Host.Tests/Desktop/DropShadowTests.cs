@@ -25,6 +25,33 @@ public sealed class DropShadowTests
         Assert.Equal(area, Covered(batch), 2);
     }
 
+    // An upright box or cylinder on the floor leaves out its own foot, which its body always hides: what is left
+    // is the strip each edge facing along the light sweeps; straight down nothing is left.
+    [Theory]
+    [InlineData(PrimitiveShape.Box, 1f, 0f, 0.988, 2)]         // one edge faces the light: 1 × 0.988
+    [InlineData(PrimitiveShape.Box, 1f, 1f, 0.988 + 0.988 * 1.0, 4)] // light along x and z: two edges
+    [InlineData(PrimitiveShape.Box, 0f, 0f, 0.0, 0)]           // straight down: all under the foot
+    public void AnUprightShape_LeavesOutItsFoot(PrimitiveShape shape, float slantX, float slantZ, double area, int triangles)
+    {
+        var g = PrimitiveMeshes.Build(new ShapeKey(shape, Vector3.One, 0f, 0f, 8, false));
+        var world = Matrix4x4.CreateTranslation(0f, 0.5f, 0f);
+        var light = Vector3.Normalize(new Vector3(slantX, -1f, slantZ)); // slantX, slantZ per unit of height
+        var batch = new MeshBatch();
+        Assert.True(batch.AddProjectedOutline(g, world, light, 0.012f, 100, 0.004f, standsUpright: true));
+        Assert.Equal(triangles, batch.triangleCount);
+        Assert.Equal(area, Covered(batch), 2);
+        // It lies beyond the foot, where the light goes, and is the whole outline less the foot (1 × 1).
+        if (triangles > 0)
+        {
+            var (cx, cz) = Centre(batch);
+            Assert.True(slantX == 0 ? MathF.Abs(cx) < 0.5f : cx > 0.5f, $"x {cx}");
+            Assert.True(slantZ == 0 ? MathF.Abs(cz) < 0.5f : cz > 0.5f, $"z {cz}");
+        }
+        var whole = new MeshBatch();
+        whole.AddProjectedOutline(g, world, light, 0.012f, 100, 0.004f);
+        Assert.Equal(Covered(whole) - 1.0, Covered(batch), 2);
+    }
+
     [Fact]
     public void TheOutline_DropsInnerAndCollinearPoints()
     {
@@ -34,6 +61,18 @@ public sealed class DropShadowTests
         Assert.Equal(4, n);
         var corners = hull[..n].ToArray();
         Assert.Equal(new HashSet<Vector2> { new(0, 0), new(2, 0), new(2, 2), new(0, 2) }, corners.ToHashSet());
+    }
+
+    private static (float x, float z) Centre(MeshBatch batch)
+    {
+        float x = 0, z = 0;
+        var chunk = batch[0];
+        for (int i = 0; i < chunk.vertexCount; i++)
+        {
+            x += chunk.positions[i * 3];
+            z += chunk.positions[i * 3 + 2];
+        }
+        return (x / chunk.vertexCount, z / chunk.vertexCount);
     }
 
     private static double Covered(MeshBatch batch)

@@ -178,7 +178,8 @@ internal sealed class MeshBatch
     /// shadow of less than <paramref name="minArea"/> square units is left out (a few pixels nobody sees). False
     /// when nothing was added.
     /// </summary>
-    public bool AddProjectedOutline(Geometry g, in Matrix4x4 world, Vector3 lightDir, float height, byte shade, float minArea)
+    public bool AddProjectedOutline(Geometry g, in Matrix4x4 world, Vector3 lightDir, float height, byte shade, float minArea,
+        bool standsUpright = false)
     {
         if (lightDir.Y > -0.05f) lightDir.Y = -0.05f;
         var pos = g.positions;
@@ -203,6 +204,7 @@ internal sealed class MeshBatch
             area += a.X * b.Y - b.X * a.Y;
         }
         if (MathF.Abs(area) * 0.5f < minArea) return false;
+        if (standsUpright && AddSweptOutline(g, world, lightDir, height, shade)) return true;
 
         var c = Room(h, (h - 2) * 3);
         int v0 = c.vertexCount;
@@ -228,6 +230,86 @@ internal sealed class MeshBatch
         c.vertexCount += h;
         vertexCount += h;
         return true;
+    }
+
+    private Vector2[] _foot = new Vector2[64];
+    private Vector2[] _footHull = new Vector2[130];
+
+    /// <summary>
+    /// The shadow of an upright prism (a box or a cylinder, only turned about the vertical) standing on the floor,
+    /// without the part under its own foot: that part is always behind the prism's body, and with the one-plane
+    /// depth every shadow fragment is shaded before it is tested, hidden or not. What is left is, for each edge of
+    /// the foot that faces along the light, the strip the edge sweeps to where the top's edge falls. False (nothing
+    /// added) when the shape is not such a prism, so the caller draws the whole outline.
+    /// </summary>
+    private bool AddSweptOutline(Geometry g, in Matrix4x4 world, Vector3 lightDir, float height, byte shade)
+    {
+        var pos = g.positions;
+        int n = pos.Length;
+        float minY = float.MaxValue, maxY = float.MinValue;
+        for (int i = 0; i < n; i++)
+        {
+            float y = Vector3.Transform(pos[i], world).Y;
+            minY = MathF.Min(minY, y);
+            maxY = MathF.Max(maxY, y);
+        }
+        const float Flat = 1e-3f;
+        if (minY > height + 0.02f || maxY - minY < 0.05f) return false;
+        if (_foot.Length < n) _foot = new Vector2[n];
+        if (_footHull.Length < 2 * n + 2) _footHull = new Vector2[2 * n + 2];
+        int feet = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var p = Vector3.Transform(pos[i], world);
+            if (p.Y > minY + Flat && p.Y < maxY - Flat) return false; // not a prism: a vertex between its ends
+            if (p.Y <= minY + Flat) _foot[feet++] = new Vector2(p.X, p.Z);
+        }
+        int f = ConvexHull(_foot.AsSpan(0, feet), _footHull);
+        if (f < 3) return false;
+        float lift = maxY - height;
+        var d = new Vector2(lightDir.X, lightDir.Z) * (lift / -lightDir.Y); // where the light carries the top
+        if (d.LengthSquared() < 1e-8f) return true; // the light straight down: the whole shadow is under the foot
+
+        int strips = 0;
+        for (int i = 0; i < f; i++)
+        {
+            var a = _footHull[i];
+            var b = _footHull[(i + 1) % f];
+            var e = b - a;
+            if (e.Y * d.X - e.X * d.Y > 0) strips++; // outward normal (e.y, −e.x) of a counter-clockwise outline
+        }
+        var c = Room(strips * 4, strips * 6);
+        int v = c.vertexCount, o = c.indexCount;
+        for (int i = 0; i < f; i++)
+        {
+            var a = _footHull[i];
+            var b = _footHull[(i + 1) % f];
+            var e = b - a;
+            if (e.Y * d.X - e.X * d.Y <= 0) continue;
+            ShadowVertex(c, v, a, height, shade);
+            ShadowVertex(c, v + 1, b, height, shade);
+            ShadowVertex(c, v + 2, b + d, height, shade);
+            ShadowVertex(c, v + 3, a + d, height, shade);
+            c.indices[o++] = (ushort)v; c.indices[o++] = (ushort)(v + 1); c.indices[o++] = (ushort)(v + 2);
+            c.indices[o++] = (ushort)v; c.indices[o++] = (ushort)(v + 2); c.indices[o++] = (ushort)(v + 3);
+            v += 4;
+        }
+        triangleCount += strips * 2;
+        vertexCount += strips * 4;
+        c.vertexCount = v;
+        c.indexCount = o;
+        return true;
+    }
+
+    private static void ShadowVertex(Chunk c, int index, Vector2 at, float height, byte shade)
+    {
+        int k = index * 3;
+        c.positions[k] = at.X; c.positions[k + 1] = height; c.positions[k + 2] = at.Y;
+        c.normals[k] = 0; c.normals[k + 1] = 1; c.normals[k + 2] = 0;
+        int t = index * 2;
+        c.texcoords[t] = 1; c.texcoords[t + 1] = 0;
+        int q = index * 4;
+        c.colors[q] = 0; c.colors[q + 1] = 0; c.colors[q + 2] = 0; c.colors[q + 3] = shade;
     }
 
     /// <summary>Andrew's monotone chain: the convex outline of <paramref name="points"/> (sorted in place) into

@@ -289,7 +289,10 @@ internal sealed class SceneRenderer : IDisposable
             && Vector3.Transform(new Vector3(0, g.maxHeight, 0), m).Y > ShadowHeight + 0.03f)
         {
             var proxy = _shapes.Get(PrimitiveMeshes.ShadowKeyOf(r));
-            cell.shadow.AddProjectedOutline(proxy, m, sunDir, ShadowHeight, shade, MinShadowArea);
+            // Boxes and cylinders only turned about the vertical are prisms: their shadow leaves out their foot.
+            bool upright = r.shape is PrimitiveShape.Box or PrimitiveShape.RoundedBox or PrimitiveShape.Cylinder
+                && Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, m)).Y > 0.9999f;
+            cell.shadow.AddProjectedOutline(proxy, m, sunDir, ShadowHeight, shade, MinShadowArea, upright);
             // The shadow reaches as far as the light carries the shape's top.
             float reach = MathF.Max(0f, centre.Y + radius) / MathF.Max(0.05f, -sunDir.Y);
             var foot = new Vector3(centre.X, ShadowHeight, centre.Z) + new Vector3(sunDir.X, 0, sunDir.Z) * reach;
