@@ -84,6 +84,7 @@ internal sealed class GameSession : IDisposable
             recorder.Start(options.ToReplayHeader(), opened);
         }
         if (player != null) world.InputSource = player;
+        if (options.chart != null) timeline = new Charts.EconomyTimeline(world);
         world.Scenes.Register(SampleScene, static _ => Desktop.TestScene.Build());
 
         this.store = opened;
@@ -114,6 +115,9 @@ internal sealed class GameSession : IDisposable
     /// <summary>The recording of this run (--record) or the one played back (--replay).</summary>
     public Replays.ReplayRecorder? recorder { get; }
     public Replays.ReplayPlayer? player { get; }
+
+    /// <summary>The wallet and the economy's moments over the run (--chart).</summary>
+    public Charts.EconomyTimeline? timeline { get; }
 
     /// <summary>The simulated ad network, with --ads.</summary>
     public SimulatedAdNetwork? adNetwork { get; }
@@ -162,6 +166,7 @@ internal sealed class GameSession : IDisposable
             world.Tick(dt);
             stats.AfterFrame(world);
             recorder?.AfterFrame(world);
+            timeline?.AfterFrame();
             player?.AfterFrame(world);
         }
         catch (Exception e)
@@ -204,6 +209,9 @@ internal sealed class GameSession : IDisposable
         }
         report.extra["stateHash"] = Replays.StateHash.Of(world).ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
         FinishReplay();
+        if (timeline != null && options.chart != null
+            && !Charts.EconomyChart.Write(timeline, world.Services.TryGet<Localizer>(), assetsDirectory, options.chart))
+            fatalError ??= "the chart could not be written";
     }
 
     /// <summary>Keys of the report that are not the game's figures: wall-clock measures, the bot's own counts, the replay's verdict.</summary>
@@ -248,6 +256,7 @@ internal sealed class GameSession : IDisposable
     public void Dispose()
     {
         adNetwork?.Dispose();
+        timeline?.Dispose();
         _diskStore?.Dispose();
         _diskStore = null;
     }

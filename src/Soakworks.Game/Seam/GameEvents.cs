@@ -27,6 +27,9 @@ public readonly record struct FacilityUnlocked(Facility facility);
 
 public readonly record struct AreaUnlocked(Area area);
 
+/// <summary>A main quest's reward was claimed (the quest's number, 0 first).</summary>
+public readonly record struct QuestClaimed(int quest);
+
 /// <summary>A waiter was hired (its number, 1 first).</summary>
 public readonly record struct WaiterHired(int number);
 

@@ -33,6 +33,9 @@ internal sealed class GameOptions
     /// <summary>Record the run into this file (<c>--record</c>).</summary>
     public string? record { get; private set; }
 
+    /// <summary>Write the economy chart of the run here at its end (<c>--chart</c>, .svg or .png).</summary>
+    public string? chart { get; private set; }
+
     /// <summary>Play this recording back (<c>--replay</c>).</summary>
     public string? replay { get; private set; }
 
@@ -61,6 +64,7 @@ internal sealed class GameOptions
           --ads-fail RATE     with --ads: share of loads that fail with a network error, 0 to 1 (default 0.05)
           --dev               debug aids: letter keys; F7 moves the calendar clock a day on, F8 an hour
           --now TIME          with --dev: start as if the local clock showed TIME (2027-01-03T10:00; years 2000 to 2999)
+          --chart FILE        write the run's economy chart at its end (FILE.svg or FILE.png)
           --record FILE       record the run (options, start save, input, clock reads, ad callbacks) into FILE
           --replay FILE       play a recording back, in the window or with --headless, and compare it with the recorded run
           --uncapped          lift the 60 FPS cap (for measuring)
@@ -111,6 +115,7 @@ internal sealed class GameOptions
                     case "--dev": o.dev = true; break;
                     case "--now": o.now = When(a, Value()); break;
                     case "--record": o.record = Value(); break;
+                    case "--chart": o.chart = Value(); break;
                     case "--replay": o.replay = Value(); break;
                     case "--uncapped": o.uncapped = true; break;
                     case "--bench-render": o.benchRender = true; break;
@@ -151,6 +156,16 @@ internal sealed class GameOptions
         if (o.report != null && ReportPathProblem(o.report) is { } problem)
         {
             error = $"option --report: {problem}";
+            return null;
+        }
+        if (o.chart != null && !o.chart.EndsWith(".svg", StringComparison.OrdinalIgnoreCase) && !o.chart.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        {
+            error = $"option --chart: '{o.chart}' must end in .svg or .png";
+            return null;
+        }
+        if (o.chart != null && ReportPathProblem(o.chart) is { } chartProblem)
+        {
+            error = $"option --chart: {chartProblem}";
             return null;
         }
         if (o.record != null && ReportPathProblem(o.record) is { } recordProblem)

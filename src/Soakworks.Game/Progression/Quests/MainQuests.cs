@@ -295,6 +295,7 @@ public sealed class MainQuests : Component
             wallet.GetMoneyTextAni(reward);
         }
         ProgressionStats.Of(world).questsClaimed++;
+        world.Events.Raise(new QuestClaimed(num));
         UpdateMainQuest();
     }
 
