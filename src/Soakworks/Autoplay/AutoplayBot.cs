@@ -101,6 +101,11 @@ internal sealed partial class AutoplayBot : IInputSource
         }
         // While an advertisement is up the bot watches it, hands off the stick and the panels.
         if (ads.Poll(state)) return;
+        if (_escapeHeld)
+        {
+            state.SetKey(Key.Escape, false);
+            _escapeHeld = false;
+        }
         if (AnswerDialog(state, realDeltaSeconds)) return;
         if (taps.Poll(state, realDeltaSeconds)) return;
         _planPanels -= realDeltaSeconds;
@@ -114,8 +119,10 @@ internal sealed partial class AutoplayBot : IInputSource
         if (player != null && !player.destroyed && StaffPanels(player)) return;
         if (player == null || player.destroyed || !player.gameObject.activeInHierarchy || MainManager.curUIPanel != UIPanel.Main)
         {
+            CloseForgottenPanel(state, realDeltaSeconds);
             return;
         }
+        _panelOpenFor = 0f;
         Scan();
         float dt = _world.Clock.deltaTime;
         _goalTime += dt;
@@ -415,6 +422,22 @@ internal sealed partial class AutoplayBot : IInputSource
         return start?.position ?? Vector3.Zero;
     }
 
+    private float _panelOpenFor;
+
+    /// <summary>A panel the bot has no plan for (one the player walked into) stays open for good otherwise: after
+    /// a few seconds it presses Escape, the desktop's back key, as a person would.</summary>
+    private void CloseForgottenPanel(InputState state, float realDeltaSeconds)
+    {
+        if (MainManager.curUIPanel == UIPanel.Main || MainManager.curUIPanel == UIPanel.SceneEvent) return;
+        _panelOpenFor += realDeltaSeconds;
+        if (_panelOpenFor < 4f) return;
+        _panelOpenFor = 0f;
+        state.SetKey(Key.Escape, true);
+        _escapeHeld = true;
+    }
+
+    private bool _escapeHeld;
+
     // ---- scene events ----
 
     private float _pressWait;
@@ -504,7 +527,10 @@ internal sealed partial class AutoplayBot : IInputSource
             if (!_standStill && _goal != AutoplayGoal.CollectMoney) _decide = 0f;
             // A zone entered while a panel was open is not reported again until the player moves: standing
             // idle on a rack (or a ring) that does nothing, step off and on, as a person would.
-            if (_standStill && _goal != AutoplayGoal.Wait && player.characterState == CharacterState.Idle)
+            // (A prop lying in an event's circle holds the player in its own state: step off it too.)
+            bool idleHere = player.characterState == CharacterState.Idle
+                || (_goal == AutoplayGoal.SceneEvent && player.characterState == CharacterState.Prop);
+            if (_standStill && _goal != AutoplayGoal.Wait && idleHere)
             {
                 _idleOnSpot += dt;
                 if (_idleOnSpot > 1.5f)

@@ -140,6 +140,9 @@ internal sealed class RunStats
         // Null: no tutorial ran in this run (the save had it done), or it has not ended yet.
         e["tutorialDoneAt"] = _tutorialDoneAt;
         e["sceneEvents"] = SceneEvents();
+        // The event running at the end of the run, and its step (null when none runs).
+        e["sceneEventRunning"] = SceneEvent.Instance is { isEventExist: true } running
+            ? $"{running.curEventType} step {running.dialogStepNum}" : null;
         var registry = FacilityManager.Instance;
         int open = 0, total = 0;
         var states = new JsonObject();
