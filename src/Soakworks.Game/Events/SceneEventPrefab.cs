@@ -137,7 +137,7 @@ public sealed class SceneEventPrefab : PrefabBuilder
     private static void BuildButton(Transform parent, SceneEvent events)
     {
         var canvas = UiBuilder.ScreenCanvas("SceneEventBtnCanvas", sortingOrder: 5, parent: parent);
-        var holder = UiBuilder.Node(canvas.transform, "SceneEventBtn").Place(UiAnchor.BottomRight, new Vector2(-30, 560), new Vector2(170, 170));
+        var holder = UiBuilder.Node(canvas.transform, "SceneEventBtn").Place(UiAnchor.BottomRight, new Vector2(-30, 420), new Vector2(170, 170));
         var button = UiBuilder.IconButton(holder.transform, UiIcon.Exclamation, static () => SceneEvent.Instance?.EventBtnOnclick(),
             new Vector2(140), UiTheme.YellowDark, "Button").Place(UiAnchor.Center, Vector2.Zero, new Vector2(140));
         button.gameObject.AddComponent<Services.BtnAni>();
