@@ -158,6 +158,13 @@ public sealed class Novice : Component
                 ShowOnly(Math.Min(childNum, arrows.Length - 1), slot);
                 break;
             case 4:
+                // The step waits for a foot bath to be bought; with both bought already (early purchases move the
+                // tutorial one step only) nothing could end it, and the meta-game and the rings would stay off.
+                if (!IsLocked(footBathBuckets[3]) && !IsLocked(footBathBuckets[4]))
+                {
+                    CompleteStep(LastStep, 3);
+                    return;
+                }
                 HideAll();
                 Show(0, footBathBuckets[3]?.transform);
                 Show(1, footBathBuckets[4]?.transform);
@@ -180,6 +187,8 @@ public sealed class Novice : Component
         MainManager.Instance?.StartOthers();
         GameObject.Destroy(gameObject);
     }
+
+    private static bool IsLocked(Facility? f) => f != null && f.facilityData.facilityState == AreaState.Lock;
 
     private void RemoveCallbacks()
     {

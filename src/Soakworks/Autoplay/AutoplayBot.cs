@@ -425,12 +425,12 @@ internal sealed partial class AutoplayBot : IInputSource
     private float _panelOpenFor;
 
     /// <summary>A panel the bot has no plan for (one the player walked into) stays open for good otherwise: after
-    /// a few seconds it presses Escape, the desktop's back key, as a person would.</summary>
+    /// half a minute it presses Escape, the desktop's back key, as a person would.</summary>
     private void CloseForgottenPanel(InputState state, float realDeltaSeconds)
     {
         if (MainManager.curUIPanel == UIPanel.Main || MainManager.curUIPanel == UIPanel.SceneEvent) return;
         _panelOpenFor += realDeltaSeconds;
-        if (_panelOpenFor < 4f) return;
+        if (_panelOpenFor < 30f) return;
         _panelOpenFor = 0f;
         state.SetKey(Key.Escape, true);
         _escapeHeld = true;

@@ -138,6 +138,24 @@ public sealed class NoviceTests
         Assert.Equal(expected, store.GetInt("Scene1/" + SaveKeys.Map.stepNum));
     }
 
+    // Both foot baths of step 4 bought before it: the step has nothing left to wait for, so the tutorial ends
+    // instead of holding the meta-game and the floor rings off for good.
+    [Fact]
+    public void FootBathsBoughtBeforeStep4_DoNotStrandTheTutorial()
+    {
+        using var rig = new Rig();
+        var novice = rig.novice!;
+        novice.CompleteStep(1, 0);
+        novice.CompleteStep(2, 0);
+        rig.Bath(3).Unlock();
+        rig.Bath(4).Unlock();
+        Assert.Equal(Novice.LastStep, novice.stepNum);
+        rig.t.Step(Novice.StartOthersDelay + 0.5);
+        Assert.Null(rig.novice);
+        Assert.Equal(1, rig.metaStarts);
+        Assert.True(rig.Ring.enabled);
+    }
+
     // The facilities and the rack report through the callbacks the tutorial added: taking an item moves 0 to 1.
     [Fact]
     public void TheRackAndTheFootBaths_ReportTheirEvents()
