@@ -1,5 +1,5 @@
-using Soakworks.Engine.Localization;
 using ScottPlot;
+using Soakworks.Engine.Localization;
 
 namespace Soakworks.Charts;
 
