@@ -33,6 +33,8 @@ internal static class Program
             w.WriteLine(level == LogLevel.Info ? message : $"{level.ToString().ToLowerInvariant()}: {message}");
         };
 
+        if (options.sheet != null) return Sheets.BalanceSheet.RunAll(options);
+
         if (!options.headless && !Desktop.DisplayProbe.HasDisplay())
         {
             Console.Error.WriteLine("soakworks: no display found (DISPLAY/WAYLAND_DISPLAY unset); run with --headless, or under xvfb-run -a");

@@ -36,6 +36,12 @@ internal sealed class GameOptions
     /// <summary>Write the economy chart of the run here at its end (<c>--chart</c>, .svg or .png).</summary>
     public string? chart { get; private set; }
 
+    /// <summary>Write the balance sheet here (<c>--sheet</c>, a .csv): many seeds of the bot, headless, on all cores.</summary>
+    public string? sheet { get; private set; }
+
+    /// <summary>Seeds the balance sheet plays per map (<c>--seeds</c>).</summary>
+    public int seeds { get; private set; } = 20;
+
     /// <summary>Play this recording back (<c>--replay</c>).</summary>
     public string? replay { get; private set; }
 
@@ -65,6 +71,8 @@ internal sealed class GameOptions
           --dev               debug aids: letter keys; F7 moves the calendar clock a day on, F8 an hour
           --now TIME          with --dev: start as if the local clock showed TIME (2027-01-03T10:00; years 2000 to 2999)
           --chart FILE        write the run's economy chart at its end (FILE.svg or FILE.png)
+          --sheet FILE.csv    the balance sheet: --seeds N bot runs per map (--map: one map) on all cores; each unlock's and quest's game time
+          --seeds N           seeds for --sheet, 1 to 1000 (default 20); runs last --seconds (default 9000) or until every quest is claimed
           --record FILE       record the run (options, start save, input, clock reads, ad callbacks) into FILE
           --replay FILE       play a recording back, in the window or with --headless, and compare it with the recorded run
           --uncapped          lift the 60 FPS cap (for measuring)
@@ -116,6 +124,8 @@ internal sealed class GameOptions
                     case "--now": o.now = When(a, Value()); break;
                     case "--record": o.record = Value(); break;
                     case "--chart": o.chart = Value(); break;
+                    case "--sheet": o.sheet = Value(); break;
+                    case "--seeds": o.seeds = Integer(a, Value(), 1, 1000); break;
                     case "--replay": o.replay = Value(); break;
                     case "--uncapped": o.uncapped = true; break;
                     case "--bench-render": o.benchRender = true; break;
@@ -166,6 +176,16 @@ internal sealed class GameOptions
         if (o.chart != null && ReportPathProblem(o.chart) is { } chartProblem)
         {
             error = $"option --chart: {chartProblem}";
+            return null;
+        }
+        if (o.sheet != null && !o.sheet.EndsWith(".csv", StringComparison.OrdinalIgnoreCase))
+        {
+            error = $"option --sheet: '{o.sheet}' must end in .csv";
+            return null;
+        }
+        if (o.sheet != null && ReportPathProblem(o.sheet) is { } sheetProblem)
+        {
+            error = $"option --sheet: {sheetProblem}";
             return null;
         }
         if (o.record != null && ReportPathProblem(o.record) is { } recordProblem)
