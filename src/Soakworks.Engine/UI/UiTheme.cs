@@ -37,6 +37,20 @@ public static class UiTheme
     public static readonly Vector2 ShadowOffset = new(0, -8);
 
     /// <summary>The darker partner of a button colour (its gradient bottom), or the colour itself.</summary>
+    /// <summary>
+    /// The text colours of the house look on what they are drawn over. White text always carries the dark outline
+    /// (<see cref="UiBuilder.Text"/>), so its glyphs are read against the outline whatever fill lies behind; dark
+    /// text has none and is read against the card.
+    /// </summary>
+    public static readonly (string use, Color text, Color background)[] TextPairs =
+    [
+        ("card text", TextDark, PanelFill),
+        ("outlined text on any fill", TextLight, UiContrast.Over(TextOutline, Header)),
+        ("outlined text on a light fill", TextLight, UiContrast.Over(TextOutline, Yellow)),
+        ("outlined text on a bar", TextLight, UiContrast.Over(TextOutline, UiContrast.Over(BarBack, PanelFill))),
+        ("card text on the outline", TextDark, UiContrast.Over(PanelOutline, PanelFill)),
+    ];
+
     public static Color Darker(Color c)
     {
         if (c == Green) return GreenDark;

@@ -25,7 +25,8 @@ public sealed class Setting : Component
 
     public bool isLanguageExtand;
     public Color defaultColor = new(60 / 255f, 70 / 255f, 60 / 255f, 1f);
-    public Color usingColor = new(1f, 110 / 255f, 110 / 255f, 1f);
+    // A deep red: the lighter coral read at 2.4:1 on the list's cream rows, under the 4.5 text wants.
+    public Color usingColor = Color.FromHex("#C62828");
     public int handlePosX = 58;
 
     public Canvas? canvas;

@@ -1,0 +1,82 @@
+using Soakworks.Engine.Core;
+using Soakworks.Engine.Rendering;
+using Soakworks.Engine.UI;
+using Soakworks.Game.Tests.Fixtures;
+
+namespace Soakworks.Game.Tests.Accessibility;
+
+public sealed class ContrastTests
+{
+    [Theory]
+    [InlineData("#000000", "#FFFFFF", 21.0)]
+    [InlineData("#FFFFFF", "#FFFFFF", 1.0)]
+    [InlineData("#777777", "#FFFFFF", 4.48)]
+    [InlineData("#0000FF", "#FFFFFF", 8.59)]
+    public void Ratio_IsTheGuidelinesOwn(string a, string b, double expected) =>
+        Assert.Equal(expected, UiContrast.Ratio(Color.Hex(a), Color.Hex(b)), 2);
+
+    // Every text colour of the house look on what it is drawn over reads at 4.5 or more.
+    [Fact]
+    public void EveryTextPairOfTheTheme_HasAContrastOfAtLeast4_5()
+    {
+        var failing = UiTheme.TextPairs
+            .Where(p => UiContrast.Ratio(p.text, p.background) < UiContrast.MinimumForText)
+            .Select(p => $"{p.use}: {UiContrast.Ratio(p.text, p.background):0.00}")
+            .ToList();
+        Assert.True(failing.Count == 0, string.Join("; ", failing));
+    }
+}
+
+public sealed class ShownTextTests
+{
+    // Every text on the main screen and in the settings panel at 540×960: at least 14 px, and readable against
+    // what is behind it (its outline when it has one, else the nearest filled image under it).
+    [Fact]
+    public void ShownTexts_AreLargeEnoughAndReadable()
+    {
+        using var rig = PanelRig.Make();
+        rig.world.Screen.width = 540;
+        rig.world.Screen.height = 960;
+        rig.Step(0.1);
+        var problems = new List<string>();
+        Check(rig, problems);
+        rig.Tap(rig.screen.FeatureButton(Soakworks.Game.Settings.Setting.ButtonName)!);
+        rig.Step(0.3);
+        Check(rig, problems);
+        Assert.True(problems.Count == 0, string.Join("\n", problems.Distinct()));
+    }
+
+    private static void Check(ShellRig rig, List<string> problems)
+    {
+        rig.world.UI.UpdateLayout();
+        float pixelsPerUnit = rig.world.Screen.height / 1920f;
+        foreach (var t in rig.All<Text>())
+        {
+            if (!t.gameObject.activeInHierarchy || string.IsNullOrWhiteSpace(t.text) || t.color.a < 0.5f) continue;
+            if (t.GetComponentInParent<Canvas>() is { renderMode: CanvasRenderMode.WorldSpace }) continue;
+            var size = t.rectTransform.size;
+            t.EnsureLayout(size.X, size.Y, FontMetrics.Shipped);
+            float px = t.resolvedSize * pixelsPerUnit;
+            if (px < 14f) problems.Add($"{Path(t)} '{t.text}': {px:0.0} px");
+            var behind = t.outlineWidth > 0 && t.outlineColor.a >= 0.5f ? t.outlineColor : Behind(t);
+            if (behind is not { } b) continue;
+            float ratio = UiContrast.Ratio(UiContrast.Over(t.color, b), b);
+            if (ratio < UiContrast.MinimumForText) problems.Add($"{Path(t)} '{t.text}': contrast {ratio:0.00}");
+        }
+    }
+
+    private static Color? Behind(Text t)
+    {
+        for (var p = t.transform.parent; p != null; p = p.parent)
+            if (p.gameObject.GetComponent<Image>() is { } img && img.color.a >= 0.5f && img.enabled) return UiContrast.Over(img.color, Color.Hex("#FFFFFF"));
+        return null;
+    }
+
+    private static string Path(Component c)
+    {
+        var names = new List<string>();
+        for (var p = c.transform; p != null; p = p.parent) names.Add(p.gameObject.name);
+        names.Reverse();
+        return string.Join("/", names);
+    }
+}
