@@ -26,8 +26,10 @@ public sealed class StuffRackPrefab : PrefabBuilder
         var go = new GameObject("StuffRack", parent) { tag = StuffRackTag };
         var zone = go.AddComponent<BoxCollider>();
         zone.isTrigger = true;
+        // The zone lies mostly in front of the shelves (+Z), where one stands to take from them: a rack set
+        // against a wall keeps its whole zone on the floor.
         zone.size = new Vector3(2.6f, 2f, 2.2f);
-        zone.center = new Vector3(0f, 1f, 0f);
+        zone.center = new Vector3(0f, 1f, 0.5f);
 
         var model = new GameObject("Model", go.transform);
         var solid = model.AddComponent<BoxCollider>();

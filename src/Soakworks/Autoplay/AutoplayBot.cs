@@ -17,7 +17,7 @@ namespace Soakworks.Autoplay;
 /// Plays the game through the joystick a person uses: every frame it decides where the player should go and
 /// writes the stick (<see cref="InputState.moveAxis"/>, relative to the camera as the player reads it), and it
 /// lets go of the stick to stand still in a zone that acts on an idle player. It reads the game's state to
-/// decide: deliver carried supplies to a facility that waits, pay into the cheapest ring the balance covers,
+/// decide: deliver carried supplies to a facility that waits, pay into the ring the purchase plan picks,
 /// take the reception's bonus, fetch supplies for waiting facilities, pick up the richest money stacks.
 /// Deterministic for a seed: its own random source, no clock but the game's. No allocation per frame once
 /// the map's objects are known.
@@ -63,6 +63,8 @@ internal sealed partial class AutoplayBot : IInputSource
     private int _lastHandCount;
     private float _handIdle;
     private float _idleOnSpot;
+    private StuffRack? _skipRack;
+    private float _skipRackTime;
 
     public AutoplayBot(World world, IInputSource? inner, int seed, bool useAds = false)
     {
@@ -88,6 +90,7 @@ internal sealed partial class AutoplayBot : IInputSource
 
     private readonly ProgressionPlay _progression = new();
     private readonly RewardsPlay _rewards;
+    private readonly PurchasePlanner _purchases = new();
     private float _planPanels;
 
     public void Poll(InputState state, float realDeltaSeconds)
@@ -126,6 +129,7 @@ internal sealed partial class AutoplayBot : IInputSource
         Scan();
         float dt = _world.Clock.deltaTime;
         _goalTime += dt;
+        if (_skipRackTime > 0f) _skipRackTime -= dt;
         _decide -= dt;
         var position = player.transform.position;
 
@@ -168,7 +172,8 @@ internal sealed partial class AutoplayBot : IInputSource
             case AutoplayGoal.Reward:
                 return _rewards.StillWanted();
             case AutoplayGoal.FetchSupplies:
-                return _rack != null && !_rack.destroyed && player.handItemList.Count < Math.Max(1, player.maxItemCount);
+                return _rack != null && !_rack.destroyed && player.handItemList.Count < Math.Max(1, player.maxItemCount)
+                    && !GivesNothing(player);
             case AutoplayGoal.Staff:
                 return StaffGoalValid();
             case AutoplayGoal.SceneEvent:
@@ -219,24 +224,8 @@ internal sealed partial class AutoplayBot : IInputSource
         }
         if (DecideStaff(money)) return;
 
-        // 3. The cheapest ring the balance covers.
-        Facility? cheapest = null;
-        Area? cheapestArea = null;
-        int price = int.MaxValue;
-        for (int i = 0; i < facilities.Count; i++)
-        {
-            var f = facilities[i];
-            if (!IsBuyable(f)) continue;
-            int need = f.facilityData.needMoney;
-            if (need <= money && need < price) { price = need; cheapest = f; }
-        }
-        for (int i = 0; i < _areas.Count; i++)
-        {
-            var a = _areas[i];
-            if (!IsBuyable(a)) continue;
-            int need = a.areaData.needMoney;
-            if (need <= money && need < price) { price = need; cheapest = null; cheapestArea = a; }
-        }
+        // 3. The ring the purchase plan picks (the open quests first, else the cheapest the balance covers).
+        var (cheapest, cheapestArea) = _purchases.Pick(facilities, _areas, money);
         if (cheapest != null)
         {
             SetGoal(AutoplayGoal.Pay, cheapest.unlockRing != null ? cheapest.unlockRing.transform.position : cheapest.transform.position, true);
@@ -276,13 +265,13 @@ internal sealed partial class AutoplayBot : IInputSource
             for (int i = 0; i < racks.Count; i++)
             {
                 var r = racks[i];
-                if (r.destroyed || !r.gameObject.activeInHierarchy) continue;
+                if (r.destroyed || !r.gameObject.activeInHierarchy || (r == _skipRack && _skipRackTime > 0f)) continue;
                 float d = Vector3.DistanceSquared(r.transform.position, position);
                 if (d < bestD) { bestD = d; best = r; }
             }
             if (best != null)
             {
-                SetGoal(AutoplayGoal.FetchSupplies, best.transform.position, true);
+                SetGoal(AutoplayGoal.FetchSupplies, RackPoint(best), true);
                 _rack = best;
                 _lastHandCount = player.handItemList.Count;
                 _handIdle = 0f;
@@ -320,6 +309,26 @@ internal sealed partial class AutoplayBot : IInputSource
         }
     }
 
+    /// <summary>Where to stand at a rack: in front of the shelves, well inside its zone (which reaches 1.6 in
+    /// front of the rack's centre). The centre itself is inside the solid shelf, and the nearest walkable cell
+    /// to it may lie behind the rack, against a wall.</summary>
+    private static Vector3 RackPoint(StuffRack rack)
+    {
+        var t = rack.transform;
+        var p = t.position + t.forward * 1.2f;
+        return new Vector3(p.X, t.position.Y, p.Z);
+    }
+
+    /// <summary>Empty-handed in the rack's zone for 5 s and nothing comes: that rack is left alone for a while
+    /// (another one serves, or the zone is entered afresh later).</summary>
+    private bool GivesNothing(PlayerController player)
+    {
+        if (player.handItemList.Count > 0 || _handIdle <= 5f) return false;
+        _skipRack = _rack;
+        _skipRackTime = 10f;
+        return true;
+    }
+
     private bool HandsDone(PlayerController player)
     {
         int have = player.handItemList.Count;
@@ -351,15 +360,9 @@ internal sealed partial class AutoplayBot : IInputSource
         f != null && !f.destroyed && f.gameObject.activeInHierarchy && f.isNeedPrepare
         && f.facilityData.facilityState == AreaState.Wait && f.facilityData.needStuff > 0;
 
-    private static bool IsBuyable(Facility f) =>
-        !f.destroyed && f.facilityData.facilityState == AreaState.Lock && f.unlockType != AreaUnlockType.Fixed
-        && f.unlockModel != null && !f.unlockModel.destroyed && f.unlockModel.activeInHierarchy;
+    private static bool IsBuyable(Facility f) => PurchasePlanner.IsBuyable(f);
 
-    private static bool IsBuyable(Area a) =>
-        !a.destroyed && a.areaData.areaState == AreaState.Lock && a.unlockModel != null && !a.unlockModel.destroyed
-        && a.unlockModel.activeInHierarchy && a.unlockRing != null
-        // A floor ring whose zone is still off (the tutorial runs) takes no money: standing on it would wait forever.
-        && a.unlockRing.gameObject.GetComponent<BoxCollider>() is not { enabled: false };
+    private static bool IsBuyable(Area a) => PurchasePlanner.IsBuyable(a);
 
     private static int TotalNeed(List<Facility> facilities)
     {
@@ -509,7 +512,7 @@ internal sealed partial class AutoplayBot : IInputSource
         if (_goal == AutoplayGoal.FetchSupplies)
         {
             if (player.handItemList.Count != _lastHandCount) { _lastHandCount = player.handItemList.Count; _handIdle = 0f; }
-            else _handIdle += dt;
+            else if (InZone(_rack, position)) _handIdle += dt;
         }
 
         var flat = position with { Y = 0f };

@@ -27,6 +27,9 @@ internal sealed class GameOptions
     public bool dev { get; private set; }
     public bool uncapped { get; private set; }
     public bool benchRender { get; private set; }
+
+    /// <summary>The window's size in pixels (<c>--window-size WxH</c>); null: the default, fitted to the screen.</summary>
+    public (int width, int height)? windowSize { get; private set; }
     public bool help { get; private set; }
     public bool version { get; private set; }
 
@@ -76,6 +79,7 @@ internal sealed class GameOptions
           --record FILE       record the run (options, start save, input, clock reads, ad callbacks) into FILE
           --replay FILE       play a recording back, in the window or with --headless, and compare it with the recorded run
           --uncapped          lift the 60 FPS cap (for measuring)
+          --window-size WxH   open the window at W x H pixels (180x320 to 7680x7680), not fitted to the screen
           --bench-render      draw a full-size benchmark scene and print FPS
           --help              show this text
           --version           print the version and exit
@@ -128,6 +132,7 @@ internal sealed class GameOptions
                     case "--seeds": o.seeds = Integer(a, Value(), 1, 1000); break;
                     case "--replay": o.replay = Value(); break;
                     case "--uncapped": o.uncapped = true; break;
+                    case "--window-size": o.windowSize = Size(a, Value()); break;
                     case "--bench-render": o.benchRender = true; break;
                     case "--help" or "-h": o.help = true; break;
                     case "--version": o.version = true; break;
@@ -257,6 +262,13 @@ internal sealed class GameOptions
         if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v) || v < min || v > max)
             throw new OptionException($"option {option}: '{text}' is not a number from {Show(min)} to {Show(max)}");
         return v;
+    }
+
+    private static (int, int) Size(string option, string value)
+    {
+        int x = value.IndexOf('x', StringComparison.Ordinal);
+        if (x <= 0 || x == value.Length - 1) throw new OptionException($"option {option}: '{value}' is not a size like 1080x1920");
+        return (Integer(option + " width", value[..x], 180, 7680), Integer(option + " height", value[(x + 1)..], 320, 7680));
     }
 
     private static int Integer(string option, string text, int min, int max)

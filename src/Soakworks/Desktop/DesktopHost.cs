@@ -46,7 +46,8 @@ internal static class DesktopHost
         if (capped) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Soakworks");
+        var (width, height) = o.windowSize ?? (DefaultWidth, DefaultHeight);
+        Raylib.InitWindow(width, height, "Soakworks");
         if (!Raylib.IsWindowReady())
         {
             Log.Error("the window could not be opened (no OpenGL 3.3 display?)");
@@ -54,7 +55,7 @@ internal static class DesktopHost
         }
         WindowManners.SetIcon(session.assetsDirectory);
         var manners = new WindowManners();
-        if (!screenshot && !o.benchRender) FitToScreen();
+        if (!screenshot && !o.benchRender && o.windowSize == null) FitToScreen();
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape closes panels, not the game
         if (capped) Raylib.SetTargetFPS(60);

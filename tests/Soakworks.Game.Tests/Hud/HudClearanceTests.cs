@@ -10,19 +10,21 @@ namespace Soakworks.Game.Tests.Hud;
 
 public sealed class HudClearanceTests
 {
-    // The shipped first map in the window's 9:16 view, as it comes into play: every unlock ring and every world
+    // Both shipped maps in the window's 9:16 view, as it comes into play: every unlock ring and every world
     // label in view lies wholly inside the view and clear of the HUD — the money bar and both side bars over
     // their whole height (their later buttons appear there), the speed buttons with them.
     [Theory]
-    [InlineData(1080, 1920)]
-    [InlineData(540, 960)]
-    public void AtTheDefaultZoom_NoRingOrWorldLabel_HidesUnderTheHud(int width, int height)
+    [InlineData(1080, 1920, "Scene1")]
+    [InlineData(540, 960, "Scene1")]
+    [InlineData(1080, 1920, "Scene2")]
+    [InlineData(540, 960, "Scene2")]
+    public void AtTheDefaultZoom_NoRingOrWorldLabel_HidesUnderTheHud(int width, int height, string map)
     {
-        using var t = new GameTestWorld();
+        using var t = new GameTestWorld(sceneID: map);
         t.world.Screen.width = width;
         t.world.Screen.height = height;
-        var text = File.ReadAllText(System.IO.Path.Combine(AppContext.BaseDirectory, "assets", "maps", "Scene1.json"));
-        t.Load("Scene1", _ => MapLoader.Instantiate(MapLoader.Parse("maps/Scene1.json", text, "Scene1")));
+        var text = File.ReadAllText(System.IO.Path.Combine(AppContext.BaseDirectory, "assets", "maps", map + ".json"));
+        t.Load(map, _ => MapLoader.Instantiate(MapLoader.Parse("maps/" + map + ".json", text, map)));
         t.Frames(90);
         t.world.UI.UpdateLayout();
 
