@@ -37,7 +37,13 @@ internal sealed class RewardsPlay
 
     private enum Target { None, Prop, Gashapon, Skin }
 
-    public RewardsPlay(World world) => _world = world;
+    private readonly AdBudget _budget;
+
+    public RewardsPlay(World world)
+    {
+        _world = world;
+        _budget = new AdBudget(world);
+    }
 
     /// <summary>Queues this moment's taps; false when the panels need nothing from the bot.</summary>
     public bool Plan(AutoplayTaps taps)
@@ -65,7 +71,7 @@ internal sealed class RewardsPlay
                         return true;
                     }
                 }
-                if (Investor.Instance is { isOffered: true } inv && UIState.ReadyNow(_world)
+                if (Investor.Instance is { isOffered: true } inv && _budget.Ready()
                     && MainScreen.Instance?.FeatureButton(Investor.ButtonName) is { } btn && btn.gameObject.activeInHierarchy
                     && MathF.Abs(btn.transform.localPosition.X - inv.investorBtnPos) < Investor.WobbleDistance + 1f)
                 {
@@ -126,7 +132,7 @@ internal sealed class RewardsPlay
         if (machine.hasPrize)
         {
             // Now and then the prize is redrawn by watching an advertisement, as a curious player would.
-            if (!_redrawnThisVisit && !machine.isRedraw && _visits % 2 == 1 && UIState.ReadyNow(_world))
+            if (!_redrawnThisVisit && !machine.isRedraw && _visits % 2 == 1 && _budget.Ready())
             {
                 _redrawnThisVisit = true;
                 taps.Tap(Find(machine.firstPanel?.transform, "RedrawBtn"));
@@ -157,7 +163,7 @@ internal sealed class RewardsPlay
         target = default;
         // A prop is used by watching an advertisement: it is worth the walk only while one is ready.
         var props = PropManager.Instance;
-        if (props != null && UIState.ReadyNow(_world))
+        if (props != null && _budget.Ready())
         {
             Prop? best = null;
             float bestD = float.MaxValue;

@@ -74,7 +74,8 @@ public sealed partial class MapContentTests
         Assert.Contains(t.world.FindObjectsOfType<Soakworks.Engine.Physics.BoxCollider>(includeInactive: true), x => x.gameObject.tag == "Water");
     }
 
-    // Both maps hold the same kinds of places (a feature placed on one is placed on the other), the road aside.
+    // Both maps hold the same kinds of places (a feature placed on one is placed on the other) and the same point
+    // groups, the road aside.
     [Fact]
     public void BothMaps_PlaceTheSamePrefabs()
     {
@@ -84,6 +85,10 @@ public sealed partial class MapContentTests
         var two = Prefabs("Scene2");
         Assert.Empty(one.Except(two));
         Assert.Empty(two.Except(one));
+
+        var points1 = MapLoader.Parse("maps/Scene1.json", Text("Scene1"), "Scene1").points.Keys.Where(k => k != "CarPoints");
+        var points2 = MapLoader.Parse("maps/Scene2.json", Text("Scene2"), "Scene2").points.Keys;
+        Assert.Empty(points1.Except(points2));
     }
 
     // With every area and facility open, every customer point of every facility can be walked to from every
