@@ -72,6 +72,9 @@ public static class SaveKeys
         public const string isSoundOn = "isSoundOn";
         public const string isVibrationOn = "isVibrationOn";
 
+        /// <summary>Integer 1: the player asked for less motion; absent or 0: the usual animations.</summary>
+        public const string isReduceMotion = "isReduceMotion";
+
         /// <summary>The text "SignIn": the sign-in record exists.</summary>
         public const string SignIn = "SignIn";
 

@@ -25,6 +25,7 @@ public sealed class BtnAni : Component, IPointerDownHandler
 
     public void OnPointerDown(PointerEventData e)
     {
+        if (Shell.Motion.isReduced) return;
         _tween.Kill();
         float sign = Sign();
         _tween = transform.DOScale(new Vector3(sign * PressedScale, PressedScale, PressedScale), StepDur)

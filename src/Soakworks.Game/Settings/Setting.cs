@@ -48,6 +48,9 @@ public sealed class Setting : Component
     public bool isMusicOn => SoundSwitches.Of(world).musicOn;
     public bool isSoundOn => SoundSwitches.Of(world).soundOn;
     public bool isVibrationOn => SoundSwitches.Of(world).vibrationOn;
+    public bool isReduceMotion => Motion.Of(world).reduced;
+    public Button? reduceMotionBtn;
+    private Tween _reduceMotionTween;
 
     protected override void OnCreate()
     {
@@ -62,6 +65,7 @@ public sealed class Setting : Component
         ShowSwitch(musicBtn, isMusicOn);
         ShowSwitch(soundBtn, isSoundOn);
         ShowSwitch(vibrationBtn, isVibrationOn);
+        ShowSwitch(reduceMotionBtn, isReduceMotion);
         UpdateLanguageTypeBtns();
         MainScreen.Instance?.ShowFeatureButton(ButtonName, SettingBtnOnclick);
         MainManager.Instance?.RegisterPanelClose(UIPanel.Setting, CloseBtnOnclick);
@@ -114,6 +118,15 @@ public sealed class Setting : Component
         SoundSwitches.SetSoundOn(!isSoundOn);
         _soundTween = MoveSwitch(soundBtn, isSoundOn);
         AudioManager.UpdateSoundState();
+        AudioManager.PlayClickSound();
+    }
+
+    /// <summary>The less-motion switch: stored at once; panels and buttons follow from their next move.</summary>
+    public void ReduceMotionBtnOnclick()
+    {
+        _reduceMotionTween.Kill();
+        Motion.Set(world, !isReduceMotion);
+        _reduceMotionTween = MoveSwitch(reduceMotionBtn, isReduceMotion);
         AudioManager.PlayClickSound();
     }
 

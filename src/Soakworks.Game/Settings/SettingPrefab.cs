@@ -44,7 +44,7 @@ public sealed class SettingPrefab : PrefabBuilder
         bg.gameObject.SetActive(false);
         setting.panelBG = bg.gameObject;
 
-        var panel = UiBuilder.Node(t, "SettingPanel").Place(UiAnchor.Center, new Vector2(0, 40), new Vector2(900, 1120));
+        var panel = UiBuilder.Node(t, "SettingPanel").Place(UiAnchor.Center, new Vector2(0, 40), new Vector2(900, 1290));
         panel.transform.localScale = Vector3.Zero;
         setting.settingPanel = panel.gameObject;
         var p = panel.transform;
@@ -63,6 +63,7 @@ public sealed class SettingPrefab : PrefabBuilder
         setting.musicBtn = SwitchRow(p, 0, UiIcon.Music, "StrMusic", "MusicBtn", setting.MusicBtnOnclick);
         setting.soundBtn = SwitchRow(p, 1, UiIcon.Sound, "StrSound", "SoundBtn", setting.SoundBtnOnclick);
         setting.vibrationBtn = SwitchRow(p, 2, UiIcon.Vibrate, "StrVibration", "VibrationBtn", setting.VibrationBtnOnclick);
+        setting.reduceMotionBtn = SwitchRow(p, 3, UiIcon.Sparkle, "StrReduceMotion", "ReduceMotionBtn", setting.ReduceMotionBtnOnclick);
         LanguageRow(p, setting);
         return canvas.gameObject;
     }
@@ -72,6 +73,8 @@ public sealed class SettingPrefab : PrefabBuilder
         text.gameObject.AddComponent<LocalizedText>().term = term;
         return text;
     }
+
+    private const int LanguageRowIndex = 4;
 
     private static float RowY(int row) => -260 - row * 170;
 
@@ -108,7 +111,7 @@ public sealed class SettingPrefab : PrefabBuilder
 
     private static void LanguageRow(Transform panel, Setting setting)
     {
-        var line = UiBuilder.Node(panel, "LanguageRow").Place(UiAnchor.Top, new Vector2(0, RowY(3)), new Vector2(780, 140));
+        var line = UiBuilder.Node(panel, "LanguageRow").Place(UiAnchor.Top, new Vector2(0, RowY(LanguageRowIndex)), new Vector2(780, 140));
         var back = UiBuilder.Image(line.transform, "Back", Color.FromHex("#F3E6D4"), radius: 40f).Stretch();
         back.raycastTarget = false;
         var badge = UiBuilder.Image(line.transform, "Icon", UiTheme.Purple, radius: 48f).Place(UiAnchor.Left, new Vector2(24, 0), new Vector2(96, 96));
@@ -133,7 +136,7 @@ public sealed class SettingPrefab : PrefabBuilder
 
         // Last child of the panel, so the unfolded list lies over the rows below it.
         var list = UiBuilder.Image(panel, "LanguageBtnContent", Color.white, radius: 30f)
-            .Place(UiAnchor.Top, new Vector2(205, RowY(3) - 78), new Vector2(360, 30 + Languages.Count * 120), pivot: UiAnchor.Top);
+            .Place(UiAnchor.Top, new Vector2(205, RowY(LanguageRowIndex) - 78), new Vector2(360, 30 + Languages.Count * 120), pivot: UiAnchor.Top);
         list.outlineColor = UiTheme.PanelOutline;
         list.outlineWidth = 5f;
         list.shadowColor = UiTheme.Shadow;

@@ -14,13 +14,16 @@ namespace Soakworks.Game.Shell;
 /// </summary>
 public static class PanelAnimation
 {
+    // With less motion asked for, a panel takes its size at once (the tween ends on the next step).
+    private static float Duration => Motion.isReduced ? 0f : CommonUnit.UIAniDur;
+
     /// <summary>Scales <paramref name="panel"/> up to its open size.</summary>
     public static Tween Open(Transform panel, bool smallWindow = false)
     {
         ArgumentNullException.ThrowIfNull(panel);
         float scale = smallWindow ? Config.UIScale_S : Config.UIScale_L;
         panel.DOKill();
-        return panel.DOScale(new Vector3(scale, scale, scale), CommonUnit.UIAniDur).SetUpdate(true);
+        return panel.DOScale(new Vector3(scale, scale, scale), Duration).SetUpdate(true);
     }
 
     /// <summary>Scales <paramref name="panel"/> down to 0; <paramref name="closed"/>(<paramref name="state"/>) runs
@@ -30,7 +33,7 @@ public static class PanelAnimation
         ArgumentNullException.ThrowIfNull(panel);
         ArgumentNullException.ThrowIfNull(closed);
         panel.DOKill();
-        return panel.DOScale(Vector3.Zero, CommonUnit.UIAniDur).SetUpdate(true).OnComplete(closed, state);
+        return panel.DOScale(Vector3.Zero, Duration).SetUpdate(true).OnComplete(closed, state);
     }
 
     /// <summary>Scales <paramref name="panel"/> down to 0.</summary>
@@ -38,6 +41,6 @@ public static class PanelAnimation
     {
         ArgumentNullException.ThrowIfNull(panel);
         panel.DOKill();
-        return panel.DOScale(Vector3.Zero, CommonUnit.UIAniDur).SetUpdate(true);
+        return panel.DOScale(Vector3.Zero, Duration).SetUpdate(true);
     }
 }

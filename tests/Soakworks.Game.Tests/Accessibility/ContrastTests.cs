@@ -80,3 +80,39 @@ public sealed class ShownTextTests
         return string.Join("/", names);
     }
 }
+
+public sealed class ReduceMotionTests
+{
+    // The switch is stored at once; with it on a panel has its open size after one frame instead of growing over
+    // 0.1 s, a pressed button keeps its size, and a start afterwards reads it back.
+    [Fact]
+    public void TheSwitch_IsStoredAndPanelsAndButtonsStopMoving()
+    {
+        var store = new Soakworks.Engine.Storage.MemoryKeyValueStore();
+        using (var rig = PanelRig.Make(store: store))
+        {
+            var s = PanelRig.Setting;
+            rig.Tap(rig.screen.FeatureButton(Soakworks.Game.Settings.Setting.ButtonName)!);
+            rig.Step(0.3);
+            Assert.False(s.isReduceMotion);
+            rig.Tap(s.reduceMotionBtn!);
+            Assert.Equal(1, store.GetInt(Soakworks.Game.Saves.SaveKeys.Global.isReduceMotion));
+            Assert.True(Soakworks.Game.Shell.Motion.isReduced);
+
+            s.CloseBtnOnclick();
+            rig.Step(0.3);
+            rig.Tap(rig.screen.FeatureButton(Soakworks.Game.Settings.Setting.ButtonName)!);
+            rig.world.Tick(1f / 60f);
+            Assert.Equal(Soakworks.Game.Shell.Config.UIScale_L, s.settingPanel!.transform.localScale.X, 3);
+
+            // A button pressed and held does not squeeze.
+            rig.input.PointerDown(s.musicBtn!.rectTransform.screenRect.center);
+            rig.Step(0.05);
+            Assert.Equal(1f, s.musicBtn.transform.localScale.X, 3);
+            rig.input.PointerUp();
+            rig.Step(0.1);
+        }
+        using var again = PanelRig.Make(store: store);
+        Assert.True(PanelRig.Setting.isReduceMotion);
+    }
+}
