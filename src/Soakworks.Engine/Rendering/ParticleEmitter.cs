@@ -55,11 +55,13 @@ public sealed class ParticleEmitter : Component
     public void Emit(int count)
     {
         if (count <= 0) return;
+        var pool = RenderScene.Of(world).particles;
+        if (!pool.enabled) return;
         var burst = new ParticleBurst(style, transform.TransformPoint(localOffset), count)
         {
             color = color, speed = speed, size = size, lifetime = lifetime, radius = radius,
         };
-        RenderScene.Of(world).particles.Burst(burst);
+        pool.Burst(burst);
     }
 
     protected internal override void OnEnable()

@@ -21,6 +21,9 @@ public sealed class ParticlePool
     public int count => _count;
     public int capacity => _items.Length;
 
+    /// <summary>Off where nothing draws (headless): bursts are dropped before any particle is made.</summary>
+    public bool enabled { get; set; } = true;
+
     public ref readonly Particle this[int index] => ref _items[index];
 
     public ReadOnlySpan<Particle> live => _items.AsSpan(0, _count);
@@ -45,6 +48,7 @@ public sealed class ParticlePool
 
     public void Burst(in ParticleBurst burst)
     {
+        if (!enabled) return;
         var d = Defaults(burst.style);
         float speed = burst.speed > 0 ? burst.speed : d.speed;
         float size = burst.size > 0 ? burst.size : d.size;

@@ -34,6 +34,27 @@ public sealed class ParticleTests
         Assert.Equal(3, pool.count);
     }
 
+    // Where nothing draws the pool is off: an emitter that plays and streams, and a direct burst, make no
+    // particle; switched on again, the next burst counts.
+    [Fact]
+    public void DisabledPool_TakesNoParticles()
+    {
+        var world = new World();
+        var pool = RenderScene.Of(world).particles;
+        pool.enabled = false;
+        var go = new GameObject("steam");
+        var e = go.AddComponent<ParticleEmitter>();
+        e.burstCount = 5;
+        e.emissionRate = 30;
+        e.Play();
+        for (int i = 0; i < 60; i++) world.Tick(1 / 60f);
+        pool.Burst(new ParticleBurst(ParticleStyle.Coin, Vector3.Zero, 4));
+        Assert.Equal(0, pool.count);
+        pool.enabled = true;
+        pool.Burst(new ParticleBurst(ParticleStyle.Coin, Vector3.Zero, 4));
+        Assert.Equal(4, pool.count);
+    }
+
     [Fact]
     public void FullPool_ReplacesTheOldestParticle()
     {
