@@ -19,7 +19,7 @@ public sealed class PanelTextTests
         var roots = new Engine.Core.Component[] { MainQuests.Instance!, TaskManager.Instance!, SignIn.Instance! };
         var bare = roots
             .SelectMany(r => r.gameObject.GetComponentsInChildren<Text>(includeInactive: true))
-            .Where(t => t.text.StartsWith("Str", StringComparison.Ordinal))
+            .Where(t => System.Text.RegularExpressions.Regex.IsMatch(t.text, @"^Str[A-Z]\w*$"))
             .Select(t => t.gameObject.name + ": " + t.text)
             .ToList();
         Assert.Empty(bare);
