@@ -40,6 +40,11 @@ internal static class Program
             Console.Error.WriteLine("soakworks: no display found (DISPLAY/WAYLAND_DISPLAY unset); run with --headless, or under xvfb-run -a");
             return 1;
         }
+        if (!options.headless && Desktop.DisplayProbe.UnreachableDisplay() is { } display)
+        {
+            Console.Error.WriteLine($"soakworks: the display '{display}' cannot be opened (is its X server running?); run with --headless, or under xvfb-run -a");
+            return 1;
+        }
 
         Replays.ReplayData? replay = null;
         if (options.replay != null)

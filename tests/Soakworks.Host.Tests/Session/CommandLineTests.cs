@@ -69,7 +69,12 @@ public sealed class CommandLineTests : IDisposable
         Assert.Null(error);
     }
 
-    private (int code, string stdout, string stderr) Run(bool display, params string[] args)
+    private (int code, string stdout, string stderr) Run(bool display, params string[] args) => Start(display, null, args);
+
+    /// <summary>Runs the game with DISPLAY set to <paramref name="displayName"/>.</summary>
+    private (int code, string stdout, string stderr) RunOnDisplay(string displayName, params string[] args) => Start(false, displayName, args);
+
+    private (int code, string stdout, string stderr) Start(bool display, string? displayName, string[] args)
     {
         var dll = typeof(GameSession).Assembly.Location;
         var psi = new ProcessStartInfo("dotnet")
@@ -87,6 +92,11 @@ public sealed class CommandLineTests : IDisposable
         if (!display)
         {
             psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        if (displayName != null)
+        {
+            psi.Environment["DISPLAY"] = displayName;
             psi.Environment.Remove("WAYLAND_DISPLAY");
         }
         using var p = Process.Start(psi)!;
@@ -181,6 +191,18 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains("no display", line, StringComparison.Ordinal);
         Assert.Contains("--headless", line, StringComparison.Ordinal);
         Assert.False(Directory.Exists(DataDir));
+    }
+
+    // DISPLAY names a display whose server is gone: one line naming it and exit 1, not a crash in the window library.
+    [Fact]
+    public void ADisplayThatCannotBeOpened_IsNamedInOneLine()
+    {
+        var (code, stdout, stderr) = RunOnDisplay(":973", "--data-dir", DataDir);
+        Assert.Equal(1, code);
+        Assert.Equal("", stdout);
+        var line = Assert.Single(stderr.Trim().Split('\n'));
+        Assert.Contains("':973' cannot be opened", line, StringComparison.Ordinal);
+        Assert.Contains("--headless", line, StringComparison.Ordinal);
     }
 
     // The save file's place holds something that cannot be a save: one line naming it, exit 1, nothing touched.
