@@ -42,4 +42,5 @@ public enum UiIcon
     Sparkle,
     Circle,
     Triangle,
+    Contrast,
 }

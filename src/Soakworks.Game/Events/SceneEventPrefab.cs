@@ -164,8 +164,10 @@ public sealed class SceneEventPrefab : PrefabBuilder
         ring.thickness = 0.16f;
         ring.emissive = 0.9f;
         ring.castShadow = false;
+        RingLook.Add(ring);
         var disc = Shapes.Part(go.transform, "Fill", PrimitiveShape.Disc, new Vector3(1.7f, 0.01f, 1.7f), CircleColor.WithAlpha(0.25f), new Vector3(0f, 0.02f, 0f), isStatic: false, shadow: false);
         disc.emissive = 0.5f;
+        RingLook.Add(disc, fill: true);
         var zone = go.AddComponent<BoxCollider>();
         zone.isTrigger = true;
         zone.size = new Vector3(1.8f, 2f, 1.8f);

@@ -3,6 +3,7 @@ using Soakworks.Engine.Diagnostics;
 using Soakworks.Engine.Rendering;
 using Soakworks.Engine.Scheduling;
 using Soakworks.Engine.UI;
+using Soakworks.Game.Content.Looks;
 using Soakworks.Game.Content.Maps;
 using Soakworks.Game.Economy;
 using Soakworks.Game.Saves;
@@ -122,10 +123,10 @@ public sealed class Area : Component, IUnlockPayee
 
     private void SetRingColor(Color color)
     {
-        if (IsAlive(unlockRing)) unlockRing!.color = color;
-        if (IsAlive(needMoneyText)) needMoneyText!.color = color;
+        if (IsAlive(unlockRing)) RingLook.Paint(unlockRing!, color);
+        if (IsAlive(needMoneyText)) LabelLook.Paint(needMoneyText!, color);
         for (int i = 0; i < otherUnlockText.Length; i++)
-            if (IsAlive(otherUnlockText[i])) otherUnlockText[i].color = color;
+            if (IsAlive(otherUnlockText[i])) LabelLook.Paint(otherUnlockText[i], color);
     }
 
     /// <summary>Starts paying the price still due from the displayed balance, one step every 0.1 s; walking away

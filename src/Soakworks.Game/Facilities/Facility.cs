@@ -8,6 +8,7 @@ using Soakworks.Engine.UI;
 using Soakworks.Game.Characters;
 using Soakworks.Game.Characters.Customers;
 using Soakworks.Game.Characters.Player;
+using Soakworks.Game.Content.Looks;
 using Soakworks.Game.Economy;
 using Soakworks.Game.Saves;
 using Soakworks.Game.Seam;
@@ -253,8 +254,8 @@ public partial class Facility : Component, IUnlockPayee
 
     private void SetRingColor(Color color)
     {
-        if (IsAlive(unlockRing)) unlockRing!.color = color;
-        if (IsAlive(needMoneyText)) needMoneyText!.color = color;
+        if (IsAlive(unlockRing)) RingLook.Paint(unlockRing!, color);
+        if (IsAlive(needMoneyText)) LabelLook.Paint(needMoneyText!, color);
     }
 
     /// <summary>The player entered the facility's zone: deliver supplies to a waiting facility, or start paying

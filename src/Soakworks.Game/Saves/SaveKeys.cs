@@ -75,6 +75,9 @@ public static class SaveKeys
         /// <summary>Integer 1: the player asked for less motion; absent or 0: the usual animations.</summary>
         public const string isReduceMotion = "isReduceMotion";
 
+        /// <summary>Integer 1: floor rings and price labels in their high-contrast look; absent, 0 or not a number: the usual look.</summary>
+        public const string isHighContrast = "isHighContrast";
+
         /// <summary>The text "SignIn": the sign-in record exists.</summary>
         public const string SignIn = "SignIn";
 

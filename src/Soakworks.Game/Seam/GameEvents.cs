@@ -60,3 +60,7 @@ public readonly record struct MetaFeaturesStarted;
 
 /// <summary>A draw at the capsule machine started (<paramref name="paid"/>: a paid draw, not a redraw by ad).</summary>
 public readonly record struct GashaponDrawn(bool paid);
+
+/// <summary>The high-contrast look of floor rings and price labels was switched on or off: whatever shows one
+/// recolours at once.</summary>
+public readonly record struct HighContrastChanged(bool on);

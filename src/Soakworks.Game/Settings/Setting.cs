@@ -12,8 +12,8 @@ using Soakworks.Game.Shell;
 namespace Soakworks.Game.Settings;
 
 /// <summary>
-/// The settings panel: the music, sound and vibration switches (stored at once and applied by the audio manager)
-/// and the fold-out list of languages. Picking a language stores it and retranslates every text on screen at
+/// The settings panel: the music, sound and vibration switches (stored at once and applied by the audio manager),
+/// the less-motion and high-contrast switches, and the fold-out list of languages. Picking a language stores it and retranslates every text on screen at
 /// once. Opens from the side bar's settings button, only from the main screen.
 /// </summary>
 public sealed class Setting : Component
@@ -51,6 +51,9 @@ public sealed class Setting : Component
     public bool isReduceMotion => Motion.Of(world).reduced;
     public Button? reduceMotionBtn;
     private Tween _reduceMotionTween;
+    public bool isHighContrast => HighContrast.Of(world).on;
+    public Button? highContrastBtn;
+    private Tween _highContrastTween;
 
     protected override void OnCreate()
     {
@@ -66,6 +69,7 @@ public sealed class Setting : Component
         ShowSwitch(soundBtn, isSoundOn);
         ShowSwitch(vibrationBtn, isVibrationOn);
         ShowSwitch(reduceMotionBtn, isReduceMotion);
+        ShowSwitch(highContrastBtn, isHighContrast);
         UpdateLanguageTypeBtns();
         MainScreen.Instance?.ShowFeatureButton(ButtonName, SettingBtnOnclick);
         MainManager.Instance?.RegisterPanelClose(UIPanel.Setting, CloseBtnOnclick);
@@ -127,6 +131,15 @@ public sealed class Setting : Component
         _reduceMotionTween.Kill();
         Motion.Set(world, !isReduceMotion);
         _reduceMotionTween = MoveSwitch(reduceMotionBtn, isReduceMotion);
+        AudioManager.PlayClickSound();
+    }
+
+    /// <summary>The high-contrast switch: stored at once; every floor ring and price label recolours in this frame.</summary>
+    public void HighContrastBtnOnclick()
+    {
+        _highContrastTween.Kill();
+        HighContrast.Set(world, !isHighContrast);
+        _highContrastTween = MoveSwitch(highContrastBtn, isHighContrast);
         AudioManager.PlayClickSound();
     }
 

@@ -11,7 +11,7 @@ namespace Soakworks.Game.Settings;
 
 /// <summary>
 /// The "Setting" prefab: the settings canvas (off until opened) with its dimmer and the panel, which holds the
-/// three switches (handle first under each switch) and the language button with its fold-out list.
+/// switches (handle first under each switch) and the language button with its fold-out list.
 /// </summary>
 public sealed class SettingPrefab : PrefabBuilder
 {
@@ -44,7 +44,7 @@ public sealed class SettingPrefab : PrefabBuilder
         bg.gameObject.SetActive(false);
         setting.panelBG = bg.gameObject;
 
-        var panel = UiBuilder.Node(t, "SettingPanel").Place(UiAnchor.Center, new Vector2(0, 40), new Vector2(900, 1290));
+        var panel = UiBuilder.Node(t, "SettingPanel").Place(UiAnchor.Center, new Vector2(0, 40), new Vector2(900, 1460));
         panel.transform.localScale = Vector3.Zero;
         setting.settingPanel = panel.gameObject;
         var p = panel.transform;
@@ -64,6 +64,7 @@ public sealed class SettingPrefab : PrefabBuilder
         setting.soundBtn = SwitchRow(p, 1, UiIcon.Sound, "StrSound", "SoundBtn", setting.SoundBtnOnclick);
         setting.vibrationBtn = SwitchRow(p, 2, UiIcon.Vibrate, "StrVibration", "VibrationBtn", setting.VibrationBtnOnclick);
         setting.reduceMotionBtn = SwitchRow(p, 3, UiIcon.Sparkle, "StrReduceMotion", "ReduceMotionBtn", setting.ReduceMotionBtnOnclick);
+        setting.highContrastBtn = SwitchRow(p, HighContrastRowIndex, UiIcon.Contrast, "StrHighContrast", "HighContrastBtn", setting.HighContrastBtnOnclick);
         LanguageRow(p, setting);
         return canvas.gameObject;
     }
@@ -74,7 +75,8 @@ public sealed class SettingPrefab : PrefabBuilder
         return text;
     }
 
-    private const int LanguageRowIndex = 4;
+    private const int HighContrastRowIndex = 4;
+    private const int LanguageRowIndex = 5;
 
     private static float RowY(int row) => -260 - row * 170;
 

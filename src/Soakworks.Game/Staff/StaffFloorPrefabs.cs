@@ -39,11 +39,12 @@ public sealed class StaffFloorPrefabs : IPrefabSet
         zone.size = new Vector3(2.2f, 2f, 2.2f);
         zone.center = new Vector3(0f, 1f, 0f);
         var ring = FacilityLooks.Ring(go, 2.2f);
-        ring.color = color;
+        RingLook.Paint(ring, color);
         var disc = Shapes.Node(go.transform, "Disc");
         var fill = disc.gameObject.AddComponent<MeshRenderer>();
         fill.Set(PrimitiveShape.Disc, new Vector3(2.0f, 0.01f, 2.0f), color.WithAlpha(0.28f), new Vector3(0f, 0.015f, 0f));
         fill.castShadow = false;
+        RingLook.Add(fill, fill: true);
         var canvas = new GameObject("Canvas", go.transform);
         var label = FacilityLooks.Label(canvas, new GameObject("Label", canvas.transform), new Vector3(0f, 0.25f, 0f), Color.white, 52f);
         label.gameObject.AddComponent<LocalizedText>().term = labelTerm;

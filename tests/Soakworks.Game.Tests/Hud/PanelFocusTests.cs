@@ -38,14 +38,14 @@ public sealed class PanelFocusTests
         using var rig = PanelRig.Make();
         OpenSettings(rig);
         var walked = Walk(rig, Key.Tab);
-        Assert.Equal(new[] { "CloseBtn", "MusicBtn", "SoundBtn", "VibrationBtn", "ReduceMotionBtn", "LanguageBtn" }, walked);
+        Assert.Equal(new[] { "CloseBtn", "MusicBtn", "SoundBtn", "VibrationBtn", "ReduceMotionBtn", "HighContrastBtn", "LanguageBtn" }, walked);
         Assert.True(PanelRig.Focus.ring!.gameObject.activeSelf);
 
         // Unfolded, the list's buttons join in reading order.
         PanelRig.Setting.LanguageBtnOnclick();
         rig.Step(0.3);
         PanelRig.Focus.Focus(null);
-        Assert.Equal(new[] { "CloseBtn", "MusicBtn", "SoundBtn", "VibrationBtn", "ReduceMotionBtn", "LanguageBtn", "EnglishBtn", "ChineseSimplifiedBtn", "ChineseTraditionalBtn" },
+        Assert.Equal(new[] { "CloseBtn", "MusicBtn", "SoundBtn", "VibrationBtn", "ReduceMotionBtn", "HighContrastBtn", "LanguageBtn", "EnglishBtn", "ChineseSimplifiedBtn", "ChineseTraditionalBtn" },
             Walk(rig, Key.Tab));
     }
 

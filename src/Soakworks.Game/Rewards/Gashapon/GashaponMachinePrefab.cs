@@ -41,6 +41,7 @@ public sealed class GashaponMachinePrefab : PrefabBuilder
         zone.center = new Vector3(0f, 1f, 0f);
         var mark = Shapes.Part(zoneGo.transform, "Mark", PrimitiveShape.FlatRing, new Vector3(1.4f, 0.01f, 1.4f), Palette.Orange.WithAlpha(0.9f), new Vector3(0f, 0.02f, 0f), emissive: 0.5f);
         mark.thickness = 0.18f;
+        RingLook.Add(mark);
         BuildModel(body.transform, m);
 
         var camGo = new GameObject("GashaponCamera", go.transform);

@@ -131,7 +131,8 @@ public static class PropModels
         var (color, _) = PropSprites.LookOf(type);
         var ring = Shapes.Part(go.transform, "Ring", PrimitiveShape.FlatRing, new Vector3(1.5f, 0.01f, 1.5f), color.WithAlpha(0.9f), new Vector3(0f, 0.03f, 0f), isStatic: false, emissive: 0.6f);
         ring.thickness = 0.22f;
-        Shapes.Part(go.transform, "Glow", PrimitiveShape.Disc, new Vector3(1.3f, 0.01f, 1.3f), color.WithAlpha(0.28f), new Vector3(0f, 0.025f, 0f), isStatic: false);
+        RingLook.Add(ring);
+        RingLook.Add(Shapes.Part(go.transform, "Glow", PrimitiveShape.Disc, new Vector3(1.3f, 0.01f, 1.3f), color.WithAlpha(0.28f), new Vector3(0f, 0.025f, 0f), isStatic: false), fill: true);
         var model = Shapes.Node(go.transform, "Model", new Vector3(0f, 0.35f, 0f));
         BuildModel(type, model);
         var prop = go.AddComponent<Prop>();

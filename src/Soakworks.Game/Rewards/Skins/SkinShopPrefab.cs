@@ -38,7 +38,8 @@ public sealed class SkinShopPrefab : PrefabBuilder
         zone.center = new Vector3(0f, 1f, 0f);
         var mark = Shapes.Part(zoneGo.transform, "Mark", PrimitiveShape.FlatRing, new Vector3(1.5f, 0.01f, 1.5f), Palette.Neon.WithAlpha(0.85f), new Vector3(0f, 0.02f, 0f), emissive: 0.5f);
         mark.thickness = 0.18f;
-        Shapes.Part(zoneGo.transform, "Icon", PrimitiveShape.Disc, new Vector3(0.6f, 0.01f, 0.6f), Palette.Neon.WithAlpha(0.5f), new Vector3(0f, 0.02f, 0f));
+        RingLook.Add(mark);
+        RingLook.Add(Shapes.Part(zoneGo.transform, "Icon", PrimitiveShape.Disc, new Vector3(0.6f, 0.01f, 0.6f), Palette.Neon.WithAlpha(0.5f), new Vector3(0f, 0.02f, 0f)), fill: true);
         BuildBooth(go.transform);
 
         var skin = go.AddComponent<Skin>();

@@ -271,10 +271,26 @@ internal sealed class UiIcons
             case UiIcon.Triangle:
                 Poly(k, new(-0.46f, -0.4f), new(0.46f, -0.4f), new(0, 0.42f));
                 break;
+            case UiIcon.Contrast:
+                // A ring with its left half filled: the usual sign of contrast.
+                ArcU(0, 0, 0.36f, 0.1f, 0, 360, k);
+                HalfDisc(0.36f, k);
+                break;
         }
     }
 
     private Matrix3x2 IconMatrix() => new(_ux.X * _px, _ux.Y * _px, _uy.X * _px, _uy.Y * _px, _c.X, _c.Y);
+
+    private void HalfDisc(float r, EColor k)
+    {
+        Span<Vector2> pts = stackalloc Vector2[17];
+        for (int i = 0; i < pts.Length; i++)
+        {
+            float a = MathF.PI * 0.5f + MathF.PI * i / (pts.Length - 1);
+            pts[i] = new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r);
+        }
+        Poly(k, pts);
+    }
 
     private void Arrow(float degrees, EColor k)
     {

@@ -1,0 +1,146 @@
+using System.Numerics;
+using Soakworks.Engine.Core;
+using Soakworks.Engine.Rendering;
+using Soakworks.Engine.UI;
+using Soakworks.Game.Seam;
+using Soakworks.Game.Shell;
+
+namespace Soakworks.Game.Content.Looks;
+
+/// <summary>
+/// The look of a world label (a price over a ring, the supplies a facility waits for) that follows the
+/// high-contrast switch. The owner paints the text through <see cref="Paint(Color)"/>; with high contrast on, the
+/// text is bright with a solid black outline on a dark plate that fits the text, and off it has the exact colour
+/// and outline it was built with. The plate lies under the text in the label's canvas.
+/// </summary>
+public sealed class LabelLook : Component
+{
+    public const float OutlineWidth = 4f;
+
+    private Text? _text;
+    private Color _paint;
+    private Color _outlineColor;
+    private float _outlineWidth;
+    private Image? _plate;
+    private EventSubscription _changed;
+    private Action<HighContrastChanged>? _onChanged;
+    private bool _live;
+
+    public Color paint => _paint;
+
+    public bool isHigh { get; private set; }
+
+    /// <summary>The plate (made the first time high contrast shows).</summary>
+    public Image? plate => _plate;
+
+    public Text? text => _text;
+
+    /// <summary>Gives <paramref name="text"/> a look that follows the switch; its current colour and outline are
+    /// the usual look.</summary>
+    public static LabelLook Add(Text text)
+    {
+        var look = text.gameObject.GetComponent<LabelLook>() ?? text.gameObject.AddComponent<LabelLook>();
+        look._text = text;
+        look._paint = text.color;
+        look._outlineColor = text.outlineColor;
+        look._outlineWidth = text.outlineWidth;
+        look.Apply();
+        return look;
+    }
+
+    /// <summary>Paints <paramref name="text"/> through its look when it has one, else directly.</summary>
+    public static void Paint(Text text, Color color)
+    {
+        if (text.gameObject.GetComponent<LabelLook>() is { } look) look.Paint(color);
+        else text.color = color;
+    }
+
+    public void Paint(Color color)
+    {
+        _paint = color;
+        Apply();
+    }
+
+    protected override void OnEnable()
+    {
+        _live = true;
+        _changed = world.Events.On(_onChanged ??= OnChanged);
+        Apply();
+    }
+
+    // The plate is the text's sibling, so it goes with the text.
+    protected override void OnDisable()
+    {
+        _live = false;
+        _changed.Dispose();
+        if (_plate != null && !_plate.destroyed) _plate.gameObject.SetActive(false);
+    }
+
+    private void OnChanged(HighContrastChanged e) => Apply(e.on);
+
+    private void Apply() => Apply(HighContrast.Of(world).on);
+
+    private void Apply(bool high)
+    {
+        if (_text == null || _text.destroyed) return;
+        isHigh = high;
+        if (!high)
+        {
+            _text.color = _paint;
+            _text.outlineColor = _outlineColor;
+            _text.outlineWidth = _outlineWidth;
+            if (_plate != null && !_plate.destroyed) _plate.gameObject.SetActive(false);
+            return;
+        }
+        _text.color = ContrastColors.Bright(_paint);
+        _text.outlineColor = ContrastColors.TextOutline;
+        _text.outlineWidth = MathF.Max(_outlineWidth, OutlineWidth);
+        if (_text.transform.parent is not { } canvas) return;
+        _plate ??= MakePlate(canvas);
+        if (_plate == null) return;
+        _plate.gameObject.SetActive(_live);
+        _plate.gameObject.GetComponent<PlateFit>()?.Fit();
+    }
+
+    private Image? MakePlate(Transform canvas)
+    {
+        var go = new GameObject("ContrastPlate", canvas);
+        go.transform.SetAsFirstSibling();
+        go.AddComponent<RectTransform>().Place(UiAnchor.Center, Vector2.Zero, Vector2.Zero);
+        var plate = go.AddComponent<Image>();
+        plate.color = ContrastColors.Plate;
+        plate.outlineColor = ContrastColors.PlateRim;
+        plate.raycastTarget = false;
+        go.AddComponent<PlateFit>().text = _text;
+        return plate;
+    }
+}
+
+/// <summary>Keeps a label's plate around its text as the text changes (a price counting down, another
+/// language). It runs only while the plate shows.</summary>
+public sealed class PlateFit : Component
+{
+    public Text? text;
+    private string? _fitText;
+    private float _fitSize;
+
+    protected override void OnLateUpdate()
+    {
+        if (text != null && (!ReferenceEquals(text.text, _fitText) || text.fontSize != _fitSize)) Fit();
+    }
+
+    public void Fit()
+    {
+        if (text == null || text.destroyed || gameObject.GetComponent<Image>() is not { } plate) return;
+        _fitText = text.text;
+        _fitSize = text.fontSize;
+        float size = text.fontSize;
+        bool empty = string.IsNullOrWhiteSpace(text.text);
+        plate.enabled = !empty;
+        if (empty) return;
+        float height = size * 1.3f;
+        plate.rectTransform.sizeDelta = new Vector2(text.preferredWidth + size * 0.8f, height);
+        plate.cornerRadius = height * 0.3f;
+        plate.outlineWidth = MathF.Max(2f, size * 0.05f);
+    }
+}
