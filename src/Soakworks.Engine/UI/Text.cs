@@ -14,7 +14,7 @@ public sealed class Text : Graphic
     private string? _laidText;
     private float _laidWidth = float.NaN, _laidHeight = float.NaN, _laidSize, _laidSpacing;
     private bool _laidWrap, _laidFit;
-    private float _laidMin, _laidMax;
+    private float _laidMin, _laidMax, _laidLeast;
     private IFontMetrics? _laidMetrics;
     private float _resolvedSize;
 
@@ -62,12 +62,13 @@ public sealed class Text : Graphic
         get
         {
             var m = world.UI.fontMetrics;
+            float size = MathF.Max(fontSize, leastSize);
             float best = 0;
             int start = 0;
             for (int i = 0; i <= _text.Length; i++)
             {
                 if (i < _text.Length && _text[i] != '\n') continue;
-                best = MathF.Max(best, TextLayout.Measure(_text, start, i, fontSize, m));
+                best = MathF.Max(best, TextLayout.Measure(_text, start, i, size, m));
                 start = i + 1;
             }
             return best;
@@ -80,20 +81,26 @@ public sealed class Text : Graphic
         get
         {
             var r = rectTransform.rect;
-            EnsureLayout(r.width, float.PositiveInfinity, world.UI.fontMetrics);
+            EnsureLayout(r.width, float.PositiveInfinity, world.UI.fontMetrics, leastSize);
             return _lines.Count * LinePitch(_resolvedSize);
         }
     }
 
+    /// <summary>The floor the UI pass lays this text out with: the small-scale floor on a screen canvas, else 0.</summary>
+    public float leastSize => rectTransform.canvas is { renderMode: CanvasRenderMode.ScreenSpaceOverlay } ? world.UI.minScreenTextSize : 0f;
+
     public float LinePitch(float size) => size * TextLayout.LineHeight * lineSpacing;
 
     /// <summary>Lays the text out for a rectangle (cached until the text, size, rectangle or options change).</summary>
-    public void EnsureLayout(float width, float height, IFontMetrics metrics)
+    /// <param name="leastSize">The smallest em size to use (the UI pass gives the floor of small UI scales): the
+    /// size, best fit's bounds included, is raised to it.</param>
+    public void EnsureLayout(float width, float height, IFontMetrics metrics, float leastSize = 0f)
     {
         if (ReferenceEquals(_laidText, _text) && _laidWidth == width && _laidHeight == height && _laidSize == fontSize
             && _laidWrap == wrap && _laidFit == bestFit && _laidMin == minSize && _laidMax == maxSize
-            && _laidSpacing == lineSpacing && ReferenceEquals(_laidMetrics, metrics))
+            && _laidSpacing == lineSpacing && ReferenceEquals(_laidMetrics, metrics) && _laidLeast == leastSize)
             return;
+        _laidLeast = leastSize;
         _laidText = _text;
         _laidWidth = width;
         _laidHeight = height;
@@ -108,12 +115,13 @@ public sealed class Text : Graphic
         float wrapWidth = wrap ? MathF.Max(width, 0) : float.PositiveInfinity;
         if (!bestFit)
         {
-            _resolvedSize = fontSize;
-            TextLayout.Layout(_text, fontSize, wrapWidth, metrics, _lines);
+            _resolvedSize = MathF.Max(fontSize, leastSize);
+            TextLayout.Layout(_text, _resolvedSize, wrapWidth, metrics, _lines);
             return;
         }
         // Largest whole size that fits: binary search between the bounds.
-        int lo = (int)MathF.Max(1, MathF.Floor(minSize)), hi = (int)MathF.Max(lo, MathF.Floor(MathF.Min(maxSize, fontSize)));
+        int least = (int)MathF.Ceiling(leastSize);
+        int lo = Math.Max(least, (int)MathF.Max(1, MathF.Floor(minSize))), hi = (int)MathF.Max(lo, MathF.Floor(MathF.Min(maxSize, fontSize)));
         if (!Fits(hi, wrapWidth, width, height, metrics))
         {
             while (lo < hi)

@@ -45,6 +45,17 @@ public static class UiBuilder
         return rt;
     }
 
+    /// <summary>A node filling its parent that scales what is placed under it down (keeping its aspect) until it
+    /// fits inside, <paramref name="margin"/> from every edge (<see cref="ScaleToFit"/>): the holder of a panel.
+    /// It shrinks towards its <paramref name="pivot"/> (the centre unless given: the bottom for a bottom bar).</summary>
+    public static RectTransform FitNode(Transform parent, string name = "Fit", float margin = 40f, Vector2? pivot = null)
+    {
+        var rt = Node(parent, name);
+        if (pivot is { } p) rt.pivot = p;
+        rt.gameObject.AddComponent<ScaleToFit>().margin = margin;
+        return rt;
+    }
+
     /// <summary>A rounded, outlined card filling its parent, with a soft drop shadow.</summary>
     public static Image Panel(Transform parent, string name = "Panel", Color? color = null, float radius = UiTheme.PanelRadius)
     {

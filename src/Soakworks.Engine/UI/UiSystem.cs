@@ -5,8 +5,8 @@ using Soakworks.Engine.Input;
 namespace Soakworks.Engine.UI;
 
 /// <summary>
-/// The retained UI of a world: lays out every canvas tree in reference units (1920 high, scaled to the view by
-/// height), keeps the list of graphics in drawing order for the host, and turns this frame's touches into pointer
+/// The retained UI of a world: lays out every canvas tree in reference units (1920 / <see cref="uiScale"/> high,
+/// scaled to the view by height), keeps the list of graphics in drawing order for the host, and turns this frame's touches into pointer
 /// events, top-down. A touch whose press lands on UI is marked <see cref="Touch.overUI"/> for its whole life, so the
 /// game's joystick never sees it.
 /// </summary>
@@ -50,11 +50,38 @@ public sealed class UiSystem
     /// <summary>Metrics of the UI font (the shipped font's, or an approximation when its file is missing).</summary>
     public IFontMetrics fontMetrics { get; set; } = FontMetrics.Shipped;
 
-    /// <summary>View pixels per reference unit: view height / 1920.</summary>
-    public float scale => _world.Screen.height / ReferenceHeight;
+    /// <summary>The smallest and largest <see cref="uiScale"/>.</summary>
+    public const float MinUiScale = 0.5f, MaxUiScale = 2f;
 
-    /// <summary>View width in reference units: width × 1920 / height.</summary>
-    public float screenWide => _world.Screen.height <= 0 ? ReferenceWidth : _world.Screen.width * ReferenceHeight / _world.Screen.height;
+    /// <summary>Smallest em size, in units of a screen canvas at scale 1, a screen text keeps when
+    /// <see cref="uiScale"/> is below 1: 14 px on a 960-pixel-high view.</summary>
+    public const float MinTextSize = 28f;
+
+    private float _uiScale = 1f;
+
+    /// <summary>
+    /// How large everything on screen canvases is drawn: at scale s a screen canvas is 1920 / s units high, so its
+    /// contents grow by s and the width in units shrinks by s. World canvases sized by distance do not follow.
+    /// Values outside <see cref="MinUiScale"/>–<see cref="MaxUiScale"/> are clamped; one that is not a number is 1.
+    /// </summary>
+    public float uiScale
+    {
+        get => _uiScale;
+        set => _uiScale = float.IsFinite(value) ? Math.Clamp(value, MinUiScale, MaxUiScale) : 1f;
+    }
+
+    /// <summary>Height of every screen canvas in units: 1920 / <see cref="uiScale"/>.</summary>
+    public float referenceHeight => ReferenceHeight / _uiScale;
+
+    /// <summary>View pixels per screen-canvas unit: view height / <see cref="referenceHeight"/>.</summary>
+    public float scale => _world.Screen.height / referenceHeight;
+
+    /// <summary>View width in screen-canvas units: width × <see cref="referenceHeight"/> / height.</summary>
+    public float screenWide => _world.Screen.height <= 0 ? ReferenceWidth / _uiScale : _world.Screen.width * referenceHeight / _world.Screen.height;
+
+    /// <summary>The least em size a screen text is laid out at: below scale 1 it keeps <see cref="MinTextSize"/>
+    /// of the scale-1 canvas, so the smaller scale never takes a text under 14 px on a 960-pixel-high view.</summary>
+    public float minScreenTextSize => _uiScale < 1f ? MinTextSize / _uiScale : 0f;
 
     /// <summary>Off: world-space canvases (labels and bars over the scene) are neither drawn nor hit, as when the
     /// world-label camera is switched off.</summary>
@@ -85,7 +112,7 @@ public sealed class UiSystem
     {
         float w = _world.Screen.width, h = _world.Screen.height;
         if (w <= 0 || h <= 0) return Vector2.Zero;
-        return new Vector2(screenWide * (screen.X - w * 0.5f) / w, (screen.Y - h * 0.5f) * ReferenceHeight / h);
+        return new Vector2(screenWide * (screen.X - w * 0.5f) / w, (screen.Y - h * 0.5f) * referenceHeight / h);
     }
 
     /// <summary>Screen-canvas units (origin at the centre) to view pixels.</summary>
@@ -136,7 +163,8 @@ public sealed class UiSystem
         _count = 0;
         _order.Clear();
         float w = _world.Screen.width, h = _world.Screen.height;
-        float s = h > 0 ? h / ReferenceHeight : 1f;
+        float refH = referenceHeight;
+        float s = h > 0 ? h / refH : 1f;
         for (int i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
@@ -170,7 +198,7 @@ public sealed class UiSystem
             {
                 // The canvas is the view: its transform is driven so UI world positions are view pixels.
                 if (rt.pivot != new Vector2(0.5f)) rt.pivot = new Vector2(0.5f);
-                rt.sizeDelta = new Vector2(w > 0 && h > 0 ? w * ReferenceHeight / h : ReferenceWidth, ReferenceHeight);
+                rt.sizeDelta = new Vector2(w > 0 && h > 0 ? w * refH / h : ReferenceWidth / _uiScale, refH);
                 var t = c.transform;
                 var want = new Vector3(w * 0.5f, h * 0.5f, 0);
                 if (t.position != want) t.position = want;
@@ -200,6 +228,7 @@ public sealed class UiSystem
         CanvasGroup? group = null;
         LayoutGroup? layout = null;
         Mask? mask = null;
+        ScaleToFit? fit = null;
         var comps = go.components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -213,6 +242,7 @@ public sealed class UiSystem
                 case CanvasGroup cg: group = cg; break;
                 case LayoutGroup lg: layout = lg; break;
                 case Mask m: mask = m; break;
+                case ScaleToFit f: fit = f; break;
                 case Canvas nested when !isRoot && !nested.enabled: return;
             }
         }
@@ -227,6 +257,7 @@ public sealed class UiSystem
         else
         {
             r0 = rt?.LayoutWithin(parentRect) ?? default;
+            if (fit != null && fit.enabled) Fit(fit, go.transform, r0);
             m0 = LocalMatrix(go.transform) * parentToScreen;
         }
 
@@ -272,7 +303,8 @@ public sealed class UiSystem
 
         if (graphic != null && graphic.enabled && graphic.stage != LifeStage.Constructed)
         {
-            if (graphic is Text text) text.EnsureLayout(r0.width, r0.height, fontMetrics);
+            if (graphic is Text text)
+                text.EnsureLayout(r0.width, r0.height, fontMetrics, canvas.renderMode == CanvasRenderMode.ScreenSpaceOverlay ? minScreenTextSize : 0f);
             if (_count == _entries.Length) Array.Resize(ref _entries, _entries.Length * 2);
             _entries[_count++] = new UiDrawEntry
             {
@@ -305,6 +337,36 @@ public sealed class UiSystem
     }
 
     /// <summary>Scale, then the rotation seen from the front (z, and x/y as foreshortening), then the offset.</summary>
+    // The largest scale, at most 1, at which the children's rectangles (as placed and scaled now) stay inside the
+    // node's rectangle less the margin, measured from the node's pivot.
+    private static void Fit(ScaleToFit fit, Transform t, Rect r)
+    {
+        float left = -r.xMin - fit.margin, right = r.xMax - fit.margin, bottom = -r.yMin - fit.margin, top = r.yMax - fit.margin;
+        float k = 1f;
+        Span<Vector2> corners = stackalloc Vector2[4];
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var child = t.GetChild(i).gameObject;
+            if (!child.activeSelf || child.destroyed || child.GetComponent<RectTransform>() is not { } crt) continue;
+            var cr = crt.LayoutWithin(r);
+            var m = LocalMatrix(child.transform);
+            corners[0] = Vector2.Transform(cr.min, m);
+            corners[1] = Vector2.Transform(cr.max, m);
+            corners[2] = Vector2.Transform(new Vector2(cr.xMin, cr.yMax), m);
+            corners[3] = Vector2.Transform(new Vector2(cr.xMax, cr.yMin), m);
+            foreach (var c in corners)
+            {
+                if (c.X > 0 && c.X > right) k = MathF.Min(k, MathF.Max(right, 0) / c.X);
+                if (c.X < 0 && -c.X > left) k = MathF.Min(k, MathF.Max(left, 0) / -c.X);
+                if (c.Y > 0 && c.Y > top) k = MathF.Min(k, MathF.Max(top, 0) / c.Y);
+                if (c.Y < 0 && -c.Y > bottom) k = MathF.Min(k, MathF.Max(bottom, 0) / -c.Y);
+            }
+        }
+        fit.fitScale = k;
+        var want = new Vector3(k, k, 1f);
+        if (t.localScale != want) t.localScale = want;
+    }
+
     internal static Matrix3x2 LocalMatrix(Transform t)
     {
         var s = t.localScale;

@@ -62,7 +62,8 @@ public sealed class AdOverlay : Component, IAdPresenter
         var backdrop = UiBuilder.Image(t, "Backdrop", Color.FromHex("#0B1624")).Stretch();
         backdrop.gradientTo = Color.FromHex("#1B2F4A");
 
-        var card = UiBuilder.Image(t, "Creative", Color.FromHex("#8A6CFF"), radius: 60f).Place(UiAnchor.Center, new Vector2(0, -40), new Vector2(900, 1300));
+        // The card and the countdown strip each shrink where the view is too small for them (a large UI scale).
+        var card = UiBuilder.Image(UiBuilder.FitNode(t, "CreativeFit").transform, "Creative", Color.FromHex("#8A6CFF"), radius: 60f).Place(UiAnchor.Center, new Vector2(0, -40), new Vector2(900, 1300));
         card.gradientTo = Color.FromHex("#3FB6F0");
         card.outlineColor = Color.white.WithAlpha(0.5f);
         card.outlineWidth = 6f;
@@ -103,9 +104,10 @@ public sealed class AdOverlay : Component, IAdPresenter
         overlay.adLabel.maxSize = 40f;
         overlay.adLabel.gameObject.AddComponent<LocalizedText>().term = "StrAdSponsored";
 
-        overlay.countdownText = UiBuilder.Text(t, "", 58f, name: "Countdown").Place(UiAnchor.Top, new Vector2(0, -170), new Vector2(800, 90));
+        var strip = UiBuilder.FitNode(t, "CountdownFit", pivot: UiAnchor.Top).transform;
+        overlay.countdownText = UiBuilder.Text(strip, "", 58f, name: "Countdown").Place(UiAnchor.Top, new Vector2(0, -170), new Vector2(800, 90));
         overlay.countdownText.wrap = false;
-        overlay.progress = UiBuilder.ProgressBar(t, new Vector2(760, 26), UiTheme.Yellow, name: "AdProgress").Place(UiAnchor.Top, new Vector2(0, -240), new Vector2(760, 26));
+        overlay.progress = UiBuilder.ProgressBar(strip, new Vector2(760, 26), UiTheme.Yellow, name: "AdProgress").Place(UiAnchor.Top, new Vector2(0, -240), new Vector2(760, 26));
         overlay.hintText = UiBuilder.Text(t, "", 40f, Color.white.WithAlpha(0.8f), name: "Hint").Place(UiAnchor.Bottom, new Vector2(0, 90), new Vector2(900, 80));
 
         overlay.closeBtn = UiBuilder.IconButton(t, UiIcon.Close, overlay.CloseBtnOnclick, new Vector2(130), Color.FromHex("#3A4A5E"), "CloseBtn")

@@ -107,18 +107,20 @@ public sealed class SceneEventPrefab : PrefabBuilder
         var dim = UiBuilder.Image(t, "Dim", new Color(0.05f, 0.08f, 0.14f, 0.35f)).Stretch();
         dim.raycastTarget = true;
 
-        var panel = UiBuilder.Image(t, "DialogPanel", UiTheme.PanelFill, radius: 44f).Place(UiAnchor.Bottom, new Vector2(0, 150), new Vector2(1000, 360));
+        // The dialog and both faces shrink together towards the bottom edge where the view is too narrow for them.
+        var fit = UiBuilder.FitNode(t, "DialogFit", pivot: UiAnchor.Bottom).transform;
+        var panel = UiBuilder.Image(fit, "DialogPanel", UiTheme.PanelFill, radius: 44f).Place(UiAnchor.Bottom, new Vector2(0, 150), new Vector2(1000, 360));
         panel.outlineColor = UiTheme.PanelOutline;
         panel.outlineWidth = 8f;
         panel.shadowColor = UiTheme.Shadow;
         panel.shadowOffset = new Vector2(0, -12);
         panel.raycastTarget = false;
 
-        var player = UiBuilder.Image(t, "PlayerAvatar", Color.white).Place(UiAnchor.Bottom, new Vector2(-330, 470), new Vector2(260, 260));
+        var player = UiBuilder.Image(fit, "PlayerAvatar", Color.white).Place(UiAnchor.Bottom, new Vector2(-330, 470), new Vector2(260, 260));
         player.sprite = new Sprite { name = "Player", color = PlayerPortraitColor, shape = ImageShape.Ellipse, outlineColor = Color.white, outlineWidth = 8f, icon = UiIcon.Person, iconColor = Color.white, iconScale = 0.7f };
         player.raycastTarget = false;
         events.playerAvatar = player;
-        var customer = UiBuilder.Image(t, "CustomerAvatar", Color.white).Place(UiAnchor.Bottom, new Vector2(330, 470), new Vector2(260, 260));
+        var customer = UiBuilder.Image(fit, "CustomerAvatar", Color.white).Place(UiAnchor.Bottom, new Vector2(330, 470), new Vector2(260, 260));
         customer.raycastTarget = false;
         events.customerAvatar = customer;
 

@@ -25,7 +25,8 @@ public sealed class ProgressionPanel
     {
         var canvas = UiBuilder.ScreenCanvas(name + "Canvas", sortingOrder: 20, parent: parent);
         var bg = UiBuilder.Dimmer(canvas.transform);
-        var card = UiBuilder.Image(canvas.transform, name + "Panel", UiTheme.PanelFill, size, radius: UiTheme.PanelRadius)
+        var fit = UiBuilder.FitNode(canvas.transform, name + "Fit");
+        var card = UiBuilder.Image(fit.transform, name + "Panel", UiTheme.PanelFill, size, radius: UiTheme.PanelRadius)
             .Place(UiAnchor.Center, new Vector2(0, 40), size);
         card.outlineColor = UiTheme.PanelOutline;
         card.outlineWidth = 6f;

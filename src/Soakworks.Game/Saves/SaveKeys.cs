@@ -78,6 +78,9 @@ public static class SaveKeys
         /// <summary>Integer 1: floor rings and price labels in their high-contrast look; absent, 0 or not a number: the usual look.</summary>
         public const string isHighContrast = "isHighContrast";
 
+        /// <summary>Float 0.8–1.5 in steps of 0.1: how large the screen UI is drawn; absent: 1.</summary>
+        public const string uiScale = "uiScale";
+
         /// <summary>The text "SignIn": the sign-in record exists.</summary>
         public const string SignIn = "SignIn";
 

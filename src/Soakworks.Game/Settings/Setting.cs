@@ -50,6 +50,7 @@ public sealed class Setting : Component
     public bool isVibrationOn => SoundSwitches.Of(world).vibrationOn;
     public bool isReduceMotion => Motion.Of(world).reduced;
     public Button? reduceMotionBtn;
+    public UiScaleStepper? uiScaleStepper;
     private Tween _reduceMotionTween;
     public bool isHighContrast => HighContrast.Of(world).on;
     public Button? highContrastBtn;

@@ -11,7 +11,8 @@ namespace Soakworks.Game.Settings;
 
 /// <summary>
 /// The "Setting" prefab: the settings canvas (off until opened) with its dimmer and the panel, which holds the
-/// switches (handle first under each switch) and the language button with its fold-out list.
+/// switches (handle first under each switch), the language button with its fold-out list and the UI scale
+/// stepper. The panel sits in a fitting node, so it shrinks to the view where the UI scale leaves too little room.
 /// </summary>
 public sealed class SettingPrefab : PrefabBuilder
 {
@@ -44,7 +45,8 @@ public sealed class SettingPrefab : PrefabBuilder
         bg.gameObject.SetActive(false);
         setting.panelBG = bg.gameObject;
 
-        var panel = UiBuilder.Node(t, "SettingPanel").Place(UiAnchor.Center, new Vector2(0, 40), new Vector2(900, 1460));
+        var fit = UiBuilder.FitNode(t, "SettingFit");
+        var panel = UiBuilder.Node(fit.transform, "SettingPanel").Place(UiAnchor.Center, new Vector2(0, 40), new Vector2(900, 1630));
         panel.transform.localScale = Vector3.Zero;
         setting.settingPanel = panel.gameObject;
         var p = panel.transform;
@@ -65,6 +67,8 @@ public sealed class SettingPrefab : PrefabBuilder
         setting.vibrationBtn = SwitchRow(p, 2, UiIcon.Vibrate, "StrVibration", "VibrationBtn", setting.VibrationBtnOnclick);
         setting.reduceMotionBtn = SwitchRow(p, 3, UiIcon.Sparkle, "StrReduceMotion", "ReduceMotionBtn", setting.ReduceMotionBtnOnclick);
         setting.highContrastBtn = SwitchRow(p, HighContrastRowIndex, UiIcon.Contrast, "StrHighContrast", "HighContrastBtn", setting.HighContrastBtnOnclick);
+        // Below the language row and built before its fold-out list, which unfolds over it.
+        setting.uiScaleStepper = UiScaleStepper.BuildRow(p, RowY(UiScaleRowIndex), Localized);
         LanguageRow(p, setting);
         return canvas.gameObject;
     }
@@ -77,6 +81,7 @@ public sealed class SettingPrefab : PrefabBuilder
 
     private const int HighContrastRowIndex = 4;
     private const int LanguageRowIndex = 5;
+    private const int UiScaleRowIndex = 6;
 
     private static float RowY(int row) => -260 - row * 170;
 

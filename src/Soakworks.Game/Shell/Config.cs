@@ -76,6 +76,7 @@ public sealed class Config : Component
     {
         world.Instances.Set(this);
         SetScreenMetrics(world.Screen.width, world.Screen.height);
+        UiScale.Apply(world);
         IniLanguage();
         InitMapName();
     }

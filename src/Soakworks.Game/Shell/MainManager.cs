@@ -4,6 +4,7 @@ using Soakworks.Engine.Input;
 using Soakworks.Engine.Physics;
 using Soakworks.Engine.Rendering;
 using Soakworks.Engine.Tweening;
+using Soakworks.Engine.UI;
 using Soakworks.Game.Characters.Cars;
 using Soakworks.Game.Characters.Player;
 using Soakworks.Game.Content.Maps;
@@ -50,6 +51,8 @@ public sealed class MainManager : Component
     private static Shared S => World.Current?.Instances.GetOrNew<Shared>() ?? new Shared();
 
 
+    /// <summary>Where the side bars rest, as their x from their anchor (the view's edges, whatever its width
+    /// in units, so a changed UI scale keeps them at the edges).</summary>
     public float leftPos;
     public float rightPos;
 
@@ -101,8 +104,8 @@ public sealed class MainManager : Component
     protected override void OnStart()
     {
         FindSceneReferences();
-        if (leftBar != null) leftPos = leftBar.transform.localPosition.X;
-        if (rightBar != null) rightPos = rightBar.transform.localPosition.X;
+        if (leftBar?.GetComponent<RectTransform>() is { } l) leftPos = l.anchoredPosition.X;
+        if (rightBar?.GetComponent<RectTransform>() is { } r) rightPos = r.anchoredPosition.X;
         if (cameraBrain != null)
         {
             cameraBlends ??= CameraBlendAsset.Load(world);
@@ -248,11 +251,14 @@ public sealed class MainManager : Component
         if (m == null) return;
         m._leftBarTween.Kill();
         m._rightBarTween.Kill();
-        m._leftBarTween = m.leftBar == null ? default
-            : m.leftBar.transform.DOLocalMoveX(enable ? m.leftPos : m.leftPos - BarSlideDistance, BarSlideDur).SetUpdate(true);
-        m._rightBarTween = m.rightBar == null ? default
-            : m.rightBar.transform.DOLocalMoveX(enable ? m.rightPos : m.rightPos + BarSlideDistance, BarSlideDur).SetUpdate(true);
+        m._leftBarTween = SlideX(m.leftBar, enable ? m.leftPos : m.leftPos - BarSlideDistance);
+        m._rightBarTween = SlideX(m.rightBar, enable ? m.rightPos : m.rightPos + BarSlideDistance);
     }
+
+    // Slides a bar's x from its anchor, on real time.
+    private static Tween SlideX(GameObject? bar, float x) =>
+        bar?.GetComponent<RectTransform>() is not { } rt ? default
+            : DOTween.To(rt, static r => r.anchoredPosition.X, static (r, v) => r.anchoredPosition = new Vector2(v, r.anchoredPosition.Y), x, BarSlideDur).SetUpdate(true);
 
     /// <summary>Releases any drag of the joystick and shows or hides it.</summary>
     public static void GestureDisplayEnable(bool enable)

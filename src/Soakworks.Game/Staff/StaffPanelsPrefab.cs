@@ -73,7 +73,7 @@ public sealed class StaffPanelsPrefab : PrefabBuilder
 
     private static Image Card(Transform parent, string name, Vector2 size, string titleTerm, Action close, string closeName)
     {
-        var root = UiBuilder.Node(parent, name).Place(UiAnchor.Center, new Vector2(0, -40), size);
+        var root = UiBuilder.Node(UiBuilder.FitNode(parent, name + "Fit").transform, name).Place(UiAnchor.Center, new Vector2(0, -40), size);
         var card = UiBuilder.Panel(root.transform, "Background");
         var header = UiBuilder.Image(card.transform, "Header", UiTheme.Header, radius: UiTheme.PanelRadius)
             .Place(UiAnchor.Top, new Vector2(0, 0), new Vector2(size.X, 150));

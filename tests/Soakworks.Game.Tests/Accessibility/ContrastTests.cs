@@ -29,12 +29,17 @@ public sealed class ContrastTests
 
 public sealed class ShownTextTests
 {
-    // Every text on the main screen and in the settings panel at 540×960: at least 14 px, and readable against
-    // what is behind it (its outline when it has one, else the nearest filled image under it).
-    [Fact]
-    public void ShownTexts_AreLargeEnoughAndReadable()
+    // Every text on the main screen and in the settings panel at 540×960, at the smallest, the usual and the
+    // largest UI scale: at least 14 px, and readable against what is behind it (its outline when it has one,
+    // else the nearest filled image under it).
+    [Theory]
+    [InlineData(0.8f)]
+    [InlineData(1f)]
+    [InlineData(1.5f)]
+    public void ShownTexts_AreLargeEnoughAndReadable(float scale)
     {
-        using var rig = PanelRig.Make();
+        using var rig = PanelRig.Make(beforeStart: s => s.SetFloat(Soakworks.Game.Saves.SaveKeys.Global.uiScale, scale));
+        Assert.Equal(scale, rig.world.UI.uiScale, 3);
         rig.world.Screen.width = 540;
         rig.world.Screen.height = 960;
         rig.Step(0.1);
@@ -49,15 +54,18 @@ public sealed class ShownTextTests
     private static void Check(ShellRig rig, List<string> problems)
     {
         rig.world.UI.UpdateLayout();
-        float pixelsPerUnit = rig.world.Screen.height / 1920f;
         foreach (var t in rig.All<Text>())
         {
             if (!t.gameObject.activeInHierarchy || string.IsNullOrWhiteSpace(t.text) || t.color.a < 0.5f) continue;
             if (t.GetComponentInParent<Canvas>() is { renderMode: CanvasRenderMode.WorldSpace }) continue;
             var size = t.rectTransform.size;
-            t.EnsureLayout(size.X, size.Y, FontMetrics.Shipped);
+            t.EnsureLayout(size.X, size.Y, FontMetrics.Shipped, t.leastSize);
+            // As drawn: the canvas's pixels per unit times every scale above the text (a panel fitted to the view).
+            var box = t.rectTransform.screenRect;
+            float pixelsPerUnit = size.Y > 0 ? box.height / size.Y : rig.world.UI.scale;
+            if (pixelsPerUnit <= 0.001f) continue; // a closed panel or a folded list
             float px = t.resolvedSize * pixelsPerUnit;
-            if (px < 14f) problems.Add($"{Path(t)} '{t.text}': {px:0.0} px");
+            if (px < 14f - 0.01f) problems.Add($"{Path(t)} '{t.text}': {px:0.0} px");
             var behind = t.outlineWidth > 0 && t.outlineColor.a >= 0.5f ? t.outlineColor : Behind(t);
             if (behind is not { } b) continue;
             float ratio = UiContrast.Ratio(UiContrast.Over(t.color, b), b);

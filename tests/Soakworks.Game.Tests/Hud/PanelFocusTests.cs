@@ -38,10 +38,10 @@ public sealed class PanelFocusTests
         using var rig = PanelRig.Make();
         OpenSettings(rig);
         var walked = Walk(rig, Key.Tab);
-        Assert.Equal(new[] { "CloseBtn", "MusicBtn", "SoundBtn", "VibrationBtn", "ReduceMotionBtn", "HighContrastBtn", "LanguageBtn" }, walked);
+        Assert.Equal(new[] { "CloseBtn", "MusicBtn", "SoundBtn", "VibrationBtn", "ReduceMotionBtn", "HighContrastBtn", "LanguageBtn", "UiScaleMinusBtn", "UiScalePlusBtn" }, walked);
         Assert.True(PanelRig.Focus.ring!.gameObject.activeSelf);
 
-        // Unfolded, the list's buttons join in reading order.
+        // Unfolded, the list's buttons join in reading order; the stepper's row lies under it.
         PanelRig.Setting.LanguageBtnOnclick();
         rig.Step(0.3);
         PanelRig.Focus.Focus(null);

@@ -57,9 +57,9 @@ public sealed class MainManagerTests
     public void ComingIntoPlayRecordsTheBarsTheFieldAndTheCameraAngle()
     {
         using var rig = new ShellRig();
-        Assert.Equal(rig.screen.leftBar!.transform.localPosition.X, rig.main.leftPos);
-        Assert.Equal(rig.screen.rightBar!.transform.localPosition.X, rig.main.rightPos);
-        Assert.True(rig.main.leftPos < 0 && rig.main.rightPos > 0, $"the bars sit at the two edges: {rig.main.leftPos}, {rig.main.rightPos}");
+        Assert.Equal(rig.screen.leftBar!.GetComponent<RectTransform>()!.anchoredPosition.X, rig.main.leftPos);
+        Assert.Equal(rig.screen.rightBar!.GetComponent<RectTransform>()!.anchoredPosition.X, rig.main.rightPos);
+        Assert.True(rig.main.leftPos > 0 && rig.main.rightPos < 0, $"the bars sit inside the two edges: {rig.main.leftPos}, {rig.main.rightPos}");
         Assert.Equal(ShellRig.StartField, rig.main.cameraField);
         Assert.Same(rig.follow, rig.main.mainFollowCamera);
         Assert.True(Vector3.Distance(ShellRig.CameraAngle, CommonUnit.cameraAngle) < 1e-3f, $"camera angle {CommonUnit.cameraAngle}");
@@ -99,7 +99,7 @@ public sealed class MainManagerTests
         using var rig = new ShellRig();
         var left = rig.screen.leftBar!.transform;
         var right = rig.screen.rightBar!.transform;
-        float l = rig.main.leftPos, r = rig.main.rightPos;
+        float l = left.localPosition.X, r = right.localPosition.X;
 
         rig.world.Clock.timeScale = 0f;
         MainManager.LeftRightBarDisplayEnable(false);
@@ -119,6 +119,16 @@ public sealed class MainManagerTests
         rig.Step(0.2);
         Assert.Equal(l, left.localPosition.X, 3);
         Assert.Equal(r, right.localPosition.X, 3);
+
+        // Out, the UI made larger (the view narrower in units), and in again: they come back to the view's edges.
+        MainManager.LeftRightBarDisplayEnable(false);
+        rig.Step(0.2);
+        rig.world.UI.uiScale = 1.5f;
+        MainManager.LeftRightBarDisplayEnable(true);
+        rig.Step(0.2);
+        float inset = rig.main.leftPos * rig.world.UI.scale;
+        Assert.Equal(inset, rig.screen.leftBar!.GetComponent<RectTransform>()!.screenRect.xMin, 1);
+        Assert.Equal(rig.world.Screen.width - inset, rig.screen.rightBar!.GetComponent<RectTransform>()!.screenRect.xMax, 1);
     }
 
     [Fact]

@@ -142,7 +142,7 @@ public sealed class GashaponMachinePrefab : PrefabBuilder
         light.transform.localScale = Vector3.Zero;
         m.lightImg = light.transform;
 
-        var panel = UiBuilder.Node(t, "GashaponPanel").Place(UiAnchor.Center, new Vector2(0, 60), new Vector2(820, 980));
+        var panel = UiBuilder.Node(UiBuilder.FitNode(t, "GashaponFit").transform, "GashaponPanel").Place(UiAnchor.Center, new Vector2(0, 60), new Vector2(820, 980));
         panel.transform.localScale = Vector3.Zero;
         m.gashaponPanel = panel.transform;
         UiBuilder.Panel(panel.transform, "Background");

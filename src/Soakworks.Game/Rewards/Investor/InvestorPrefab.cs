@@ -26,7 +26,7 @@ public sealed class InvestorPrefab : PrefabBuilder
         var bg = UiBuilder.Dimmer(canvas.transform);
         bg.gameObject.SetActive(false);
         investor.panelBG = bg.gameObject;
-        var panel = UiBuilder.Node(canvas.transform, "InvestorPanel").Place(UiAnchor.Center, new Vector2(0, 60), new Vector2(820, 960));
+        var panel = UiBuilder.Node(UiBuilder.FitNode(canvas.transform, "InvestorFit").transform, "InvestorPanel").Place(UiAnchor.Center, new Vector2(0, 60), new Vector2(820, 960));
         panel.transform.localScale = Vector3.Zero;
         investor.investorPanel = panel.transform;
         UiBuilder.Panel(panel.transform, "Background");

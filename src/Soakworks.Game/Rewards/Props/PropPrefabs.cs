@@ -77,7 +77,7 @@ public sealed class PropManagerPrefab : PrefabBuilder
     {
         var canvas = UiBuilder.ScreenCanvas("PropCanvas", sortingOrder: 15, parent: parent);
         m.propCanvas = canvas.gameObject;
-        var panel = UiBuilder.Node(canvas.transform, "PropPanel").Place(UiAnchor.Center, new Vector2(0, 120), new Vector2(820, 900));
+        var panel = UiBuilder.Node(UiBuilder.FitNode(canvas.transform, "PropFit").transform, "PropPanel").Place(UiAnchor.Center, new Vector2(0, 120), new Vector2(820, 900));
         panel.transform.localScale = Vector3.Zero;
         m.propPanel = panel.transform;
         UiBuilder.Panel(panel.transform, "Background");

@@ -102,7 +102,7 @@ public sealed class SkinShopPrefab : PrefabBuilder
         skin.panelBG = bg.gameObject;
         bg.gameObject.SetActive(false);
 
-        var panelRoot = UiBuilder.Node(canvas.transform, "SkinPanel").Place(UiAnchor.Center, new Vector2(0, 40), new Vector2(960, 1520));
+        var panelRoot = UiBuilder.Node(UiBuilder.FitNode(canvas.transform, "SkinFit").transform, "SkinPanel").Place(UiAnchor.Center, new Vector2(0, 40), new Vector2(960, 1520));
         panelRoot.transform.localScale = Vector3.Zero;
         skin.skinPanel = panelRoot.transform;
         UiBuilder.Panel(panelRoot.transform, "Background");

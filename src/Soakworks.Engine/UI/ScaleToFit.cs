@@ -1,0 +1,19 @@
+using Soakworks.Engine.Core;
+
+namespace Soakworks.Engine.UI;
+
+/// <summary>
+/// Keeps what lies under it inside its own rectangle, less <see cref="margin"/> on every side: each UI pass it
+/// scales itself down about its pivot (never up) just enough that the rectangles of its active children, as
+/// they are placed and scaled now, fit. Put it on a node stretched over a screen canvas, with a panel under it:
+/// the panel keeps its aspect and its own open and close tweens, and shrinks only where the view is too small
+/// for it (a narrow view, a large UI scale).
+/// </summary>
+public sealed class ScaleToFit : Component
+{
+    /// <summary>Room kept free on every side, in the node's units.</summary>
+    public float margin { get; set; } = 40f;
+
+    /// <summary>The scale of the last pass (1 when everything fits).</summary>
+    public float fitScale { get; internal set; } = 1f;
+}
