@@ -137,12 +137,12 @@ public static class CommonUnit
         return null;
     }
 
-    /// <summary>A screen position in pixels (origin bottom left) as UI units of the 1920-unit-high
-    /// screen-space UI, whose origin is the screen centre. Uses the current game view's size.</summary>
+    /// <summary>A screen position in pixels (origin bottom left) as units of the screen-space UI, whose origin is
+    /// the screen centre: the current world's, UI scale included (1920 units high at scale 1).</summary>
     public static Vector2 ScreenToUIPos(Vector2 screenPos)
     {
-        var screen = World.Current?.Screen;
-        return ScreenToUIPos(screenPos, screen?.width ?? 1080, screen?.height ?? 1920);
+        if (World.Current is { } world) return world.UI.ScreenToCanvas(screenPos);
+        return ScreenToUIPos(screenPos, 1080, 1920);
     }
 
     /// <summary>The conversion for a view of <paramref name="width"/> × <paramref name="height"/> pixels.</summary>

@@ -151,4 +151,24 @@ public sealed class JoystickTests
         Assert.Equal(DownType.Up, GestureController.Instance!.downType);
         Assert.Equal(CharacterState.Idle, rig.player.characterState);
     }
+    // The joystick's base appears under the finger at any UI scale (its canvas's units follow the scale).
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(1.5f)]
+    [InlineData(0.8f)]
+    public void TheBaseShowsUnderTheFinger_AtEveryUiScale(float scale)
+    {
+        using var rig = LoadWithJoystick();
+        rig.world.UI.uiScale = scale;
+        rig.test.Frames(2);
+        var at = new Vector2(300, 500);
+        rig.input.PointerDown(at);
+        rig.test.Frames(2);
+        rig.world.UI.UpdateLayout();
+        var pad = GestureBaseController.Instance!.gesture!.GetComponent<RectTransform>()!.screenRect;
+        Assert.Equal(at.X, pad.center.X, 1);
+        Assert.Equal(at.Y, pad.center.Y, 1);
+        rig.input.PointerUp();
+        rig.test.Frames(2);
+    }
 }
