@@ -257,7 +257,7 @@ public sealed class UiSystem
         else
         {
             r0 = rt?.LayoutWithin(parentRect) ?? default;
-            if (fit != null && fit.enabled) Fit(fit, go.transform, r0);
+            if (fit != null && fit.enabled) Fit(fit, go.transform, r0, parentRect);
             m0 = LocalMatrix(go.transform) * parentToScreen;
         }
 
@@ -339,10 +339,20 @@ public sealed class UiSystem
     /// <summary>Scale, then the rotation seen from the front (z, and x/y as foreshortening), then the offset.</summary>
     // The largest scale, at most 1, at which the children's rectangles (as placed and scaled now) stay inside the
     // node's rectangle less the margin, measured from the node's pivot.
-    private static void Fit(ScaleToFit fit, Transform t, Rect r)
+    private static void Fit(ScaleToFit fit, Transform t, Rect r, Rect parent)
     {
-        float left = -r.xMin - fit.margin, right = r.xMax - fit.margin, bottom = -r.yMin - fit.margin, top = r.yMax - fit.margin;
         float k = 1f;
+        if (fit.keep is { } keep)
+        {
+            // Sizes only: the node may be panned anywhere, the scroll view keeps the rest reachable.
+            float x = MathF.Max(MathF.Abs(keep.xMin), MathF.Abs(keep.xMax)), y = MathF.Max(MathF.Abs(keep.yMin), MathF.Abs(keep.yMax));
+            float roomX = MathF.Max(parent.width * 0.5f - fit.margin, 0), roomY = MathF.Max(parent.height * 0.5f - fit.margin, 0);
+            if (x > roomX) k = roomX / x;
+            if (y > roomY) k = MathF.Min(k, roomY / y);
+            SetFit(fit, t, k);
+            return;
+        }
+        float left = -r.xMin - fit.margin, right = r.xMax - fit.margin, bottom = -r.yMin - fit.margin, top = r.yMax - fit.margin;
         Span<Vector2> corners = stackalloc Vector2[4];
         for (int i = 0; i < t.childCount; i++)
         {
@@ -362,6 +372,11 @@ public sealed class UiSystem
                 if (c.Y < 0 && -c.Y > bottom) k = MathF.Min(k, MathF.Max(bottom, 0) / -c.Y);
             }
         }
+        SetFit(fit, t, k);
+    }
+
+    private static void SetFit(ScaleToFit fit, Transform t, float k)
+    {
         fit.fitScale = k;
         var want = new Vector3(k, k, 1f);
         if (t.localScale != want) t.localScale = want;

@@ -66,6 +66,11 @@ public sealed class MapPanelPrefab : PrefabBuilder
         Picture(content.transform);
 
         foreach (var (mapName, term, position) in Places) map.mapBtns.Add(MapButton(content.transform, mapName, term, position));
+        // The picture shrinks where the view is too small for both places and their names (a large UI scale);
+        // the rest of it still pans.
+        var fit = content.gameObject.AddComponent<ScaleToFit>();
+        fit.keep = PlacesBounds();
+        fit.margin = 8f;
         map.airPlane = AirPlane(content.transform);
 
         var header = UiBuilder.Image(view.transform, "Header", UiTheme.Header, radius: 50f).Place(UiAnchor.Top, new Vector2(0, -60), new Vector2(520, 130));
@@ -87,6 +92,20 @@ public sealed class MapPanelPrefab : PrefabBuilder
         cover.gameObject.SetActive(false);
         map.coverImg = cover.gameObject;
         return canvas.gameObject;
+    }
+
+    // Both places: the button, its name below it and the "you are here" marker above it, in the picture's units from its centre.
+    private static Rect PlacesBounds()
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var (_, _, p) in Places)
+        {
+            x0 = MathF.Min(x0, p.X - 200);
+            x1 = MathF.Max(x1, p.X + 200);
+            y0 = MathF.Min(y0, p.Y - 210);
+            y1 = MathF.Max(y1, p.Y + 340);
+        }
+        return Rect.MinMax(x0, y0, x1, y1);
     }
 
     private static Image Shape(Transform parent, string name, Color color, Vector2 position, Vector2 size, float radius, float angle = 0f)

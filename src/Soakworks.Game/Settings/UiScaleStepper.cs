@@ -61,7 +61,7 @@ public sealed class UiScaleStepper : Component
         var back = UiBuilder.Image(line.transform, "Back", Color.FromHex("#F3E6D4"), radius: 40f).Stretch();
         back.raycastTarget = false;
         var badge = UiBuilder.Image(line.transform, "Icon", UiTheme.Blue, radius: 48f).Place(UiAnchor.Left, new Vector2(24, 0), new Vector2(96, 96));
-        badge.icon = UiIcon.Plus;
+        badge.icon = UiIcon.Person;
         badge.iconColor = Color.white;
         badge.raycastTarget = false;
         var label = localized(UiBuilder.Text(line.transform, "", 52f, UiTheme.TextDark, TextAnchor.MiddleLeft, "Label"), "StrUiScale")

@@ -148,8 +148,13 @@ public sealed class UiScaleFitTests
             var box = Box(e.rect, e.toScreen);
             if (g is Text label) box = GlyphBox(label, e.rect, e.toScreen);
             if (box.width <= 0.5f || box.height <= 0.5f) continue; // scaled to nothing (closed, folded)
-            if (e.clipped) box = box.Intersect(e.clip);
-            if (box.width <= 0.5f || box.height <= 0.5f) continue; // scrolled out of its list
+            // Inside a list within a panel, what the list clips is only scrolled away; a clip as large as the
+            // view (a picture that pans) cuts what it hides at the view's edge.
+            if (e.clipped && InsideBy(e.clip, view, 2f))
+            {
+                box = box.Intersect(e.clip);
+                if (box.width <= 0.5f || box.height <= 0.5f) continue;
+            }
             // The side bars and their buttons slide wholly out of view while a panel is open.
             if (!Overlaps(box, view) && e.canvas.gameObject.name == "MainCanvas") continue;
             if (!Inside(box, view)) faults.Add($"{what}: {PathOf(g.transform)} at {box} leaves the {world.Screen.width}x{world.Screen.height} view");
@@ -206,6 +211,9 @@ public sealed class UiScaleFitTests
         float y = (a / 3) switch { 0 => r.yMax - h, 1 => r.center.Y - h / 2, _ => r.yMin };
         return Box(new Rect(x, y, w, h), m);
     }
+
+    private static bool InsideBy(Rect r, Rect view, float margin) =>
+        r.xMin >= view.xMin + margin && r.xMax <= view.xMax - margin && r.yMin >= view.yMin + margin && r.yMax <= view.yMax - margin;
 
     private static bool Overlaps(Rect a, Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
 

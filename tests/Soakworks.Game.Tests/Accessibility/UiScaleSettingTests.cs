@@ -104,4 +104,18 @@ public sealed class UiScaleSettingTests
         Assert.Equal(used, rig.world.UI.uiScale, 4);
         Assert.DoesNotContain(Log.Recent, m => m.Contains("'uiScale'", StringComparison.Ordinal));
     }
+    // The map's picture keeps its size up to the usual scale and shrinks beyond it only as far as both places need.
+    [Theory]
+    [InlineData(0.8f, 1f)]
+    [InlineData(1f, 1f)]
+    [InlineData(1.5f, 352f / 530f)]
+    public void TheMapPictureShrinksOnlyWhereBothPlacesWouldNotFit(float scale, float expected)
+    {
+        using var rig = PanelRig.Make(beforeStart: s => s.SetFloat(SaveKeys.Global.uiScale, scale));
+        rig.world.Screen.width = 540;
+        rig.world.Screen.height = 960;
+        PanelRig.Map.MapBtnOnclick();
+        rig.Step(1.2);
+        Assert.Equal(expected, PanelRig.Map.mapScrollRect!.content!.transform.localScale.X, 3);
+    }
 }
