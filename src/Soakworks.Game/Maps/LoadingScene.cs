@@ -34,7 +34,8 @@ public static class LoadingScene
         background.raycastTarget = false;
         Bubbles(t);
 
-        var logo = UiBuilder.Node(t, "Logo").Place(UiAnchor.Center, new Vector2(0, 260), new Vector2(900, 900));
+        // Shrinks to the view where a large UI scale leaves it too little room.
+        var logo = UiBuilder.Node(UiBuilder.FitNode(t, "LogoFit").transform, "Logo").Place(UiAnchor.Center, new Vector2(0, 260), new Vector2(900, 900));
         var badge = UiBuilder.Image(logo.transform, "Badge", Color.white, radius: 0f).Place(UiAnchor.Center, new Vector2(0, 130), new Vector2(420, 420));
         badge.shape = ImageShape.Ellipse;
         badge.gradientTo = Color.FromHex("#DFF6FF");

@@ -74,6 +74,24 @@ public sealed class UiScaleFitTests
         Assert.True(faults.Count == 0, $"{map} at {scale}:\n" + string.Join("\n", faults.Distinct()));
     }
 
+    // The loading screen, first thing at every start, with the stored scale already applied.
+    [Theory]
+    [InlineData(0.8f)]
+    [InlineData(1.5f)]
+    public void TheLoadingScreenFitsTheViewAtEveryScale(float scale)
+    {
+        using var t = new GameTestWorld();
+        t.world.Screen.width = Width;
+        t.world.Screen.height = Height;
+        t.store.SetFloat(SaveKeys.Global.uiScale, scale);
+        GameEntry.Install(t.world, new GameStartOptions { assetsDirectory = System.IO.Path.Combine(AppContext.BaseDirectory, "assets") });
+        t.Frames(1);
+        Assert.Equal(scale, t.world.UI.uiScale, 3);
+        var faults = new List<string>();
+        Check(t.world, "loading", faults);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     private static IEnumerable<GameObject> FeatureHolders(MainScreen screen)
     {
         foreach (var bar in new[] { screen.leftBar!, screen.rightBar! })
