@@ -65,17 +65,18 @@ public sealed class UiScaleStepper : Component
         badge.iconColor = Color.white;
         badge.raycastTarget = false;
         var label = localized(UiBuilder.Text(line.transform, "", 52f, UiTheme.TextDark, TextAnchor.MiddleLeft, "Label"), "StrUiScale")
-            .Place(UiAnchor.Left, new Vector2(150, 0), new Vector2(250, 100));
+            .Place(UiAnchor.Left, new Vector2(150, 0), new Vector2(230, 100));
         label.wrap = false;
         label.bestFit = true;
         label.minSize = 30f;
         label.maxSize = 52f;
 
         stepper.minusBtn = UiBuilder.IconButton(line.transform, UiIcon.Minus, stepper.MinusBtnOnclick, new Vector2(100), UiTheme.Blue, "UiScaleMinusBtn")
-            .Place(UiAnchor.Right, new Vector2(-270, 0), new Vector2(100, 100));
+            .Place(UiAnchor.Right, new Vector2(-300, 0), new Vector2(100, 100));
         stepper.minusBtn.gameObject.AddComponent<BtnAni>();
+        // Room on both sides of the value for the focus ring around either button.
         stepper.valueText = UiBuilder.Text(line.transform, "100%", 50f, UiTheme.TextDark, name: "UiScaleValue")
-            .Place(UiAnchor.Right, new Vector2(-140, 0), new Vector2(130, 100));
+            .Place(UiAnchor.Right, new Vector2(-155, 0), new Vector2(130, 100));
         stepper.valueText.wrap = false;
         stepper.valueText.bestFit = true;
         stepper.valueText.minSize = 30f;

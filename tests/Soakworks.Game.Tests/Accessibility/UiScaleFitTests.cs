@@ -27,12 +27,15 @@ public sealed class UiScaleFitTests
 {
     public const int Width = 540, Height = 960;
 
-    public static TheoryData<string, float> Cases()
+    public static TheoryData<string, float, string> Cases()
     {
-        var data = new TheoryData<string, float>();
+        var data = new TheoryData<string, float, string>();
         foreach (var map in new[] { "Scene1", "Scene2" })
             foreach (var scale in new[] { 0.8f, 1f, 1.5f })
-                data.Add(map, scale);
+                data.Add(map, scale, "English");
+        // Chinese texts are shorter but their glyphs are square: the ends of the range once more.
+        data.Add("Scene1", 1.5f, "ChineseSimplified");
+        data.Add("Scene2", 0.8f, "ChineseTraditional");
         return data;
     }
 
@@ -41,7 +44,7 @@ public sealed class UiScaleFitTests
     // inside the view, texts are at least 14 px, and no two of the main screen's buttons cover each other.
     [Theory]
     [MemberData(nameof(Cases))]
-    public void EveryPanelAndTheHud_FitTheViewAtEveryScale(string map, float scale)
+    public void EveryPanelAndTheHud_FitTheViewAtEveryScale(string map, float scale, string language)
     {
         using var t = new GameTestWorld(sceneID: map);
         t.world.Screen.width = Width;
@@ -49,10 +52,12 @@ public sealed class UiScaleFitTests
         t.world.Services.Set(PanelRig.ShippedTerms());
         t.world.InputSource = new ScriptedInput();
         t.store.SetFloat(SaveKeys.Global.uiScale, scale);
+        t.store.SetString(SaveKeys.Global.Language, language);
         var text = File.ReadAllText(System.IO.Path.Combine(AppContext.BaseDirectory, "assets", "maps", map + ".json"));
         t.Load(map, _ => MapLoader.Instantiate(MapLoader.Parse("maps/" + map + ".json", text, map)));
         t.Frames(90);
         Assert.Equal(scale, t.world.UI.uiScale, 3);
+        Assert.Equal(language, Config.curLanguage.ToString());
 
         var faults = new List<string>();
         var screen = MainScreen.Instance!;
@@ -71,7 +76,7 @@ public sealed class UiScaleFitTests
             t.Step(1.5);
             Assert.True(MainManager.curUIPanel == UIPanel.Main, $"{name} did not close: {MainManager.curUIPanel}");
         }
-        Assert.True(faults.Count == 0, $"{map} at {scale}:\n" + string.Join("\n", faults.Distinct()));
+        Assert.True(faults.Count == 0, $"{map} at {scale} in {language}:\n" + string.Join("\n", faults.Distinct()));
     }
 
     // The loading screen, first thing at every start, with the stored scale already applied.
