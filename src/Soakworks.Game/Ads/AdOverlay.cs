@@ -108,7 +108,14 @@ public sealed class AdOverlay : Component, IAdPresenter
         overlay.countdownText = UiBuilder.Text(strip, "", 58f, name: "Countdown").Place(UiAnchor.Top, new Vector2(0, -170), new Vector2(800, 90));
         overlay.countdownText.wrap = false;
         overlay.progress = UiBuilder.ProgressBar(strip, new Vector2(760, 26), UiTheme.Yellow, name: "AdProgress").Place(UiAnchor.Top, new Vector2(0, -240), new Vector2(760, 26));
-        overlay.hintText = UiBuilder.Text(t, "", 40f, Color.white.WithAlpha(0.8f), name: "Hint").Place(UiAnchor.Bottom, new Vector2(0, 90), new Vector2(900, 80));
+        overlay.hintText = UiBuilder.Text(t, "", 40f, Color.white.WithAlpha(0.8f), name: "Hint");
+        // Across the bottom, 60 units in from both sides, so it wraps inside a narrow view.
+        var hint = overlay.hintText.rectTransform;
+        hint.anchorMin = new Vector2(0, 0);
+        hint.anchorMax = new Vector2(1, 0);
+        hint.pivot = new Vector2(0.5f, 0);
+        hint.offsetMin = new Vector2(60, 90);
+        hint.offsetMax = new Vector2(-60, 170);
 
         overlay.closeBtn = UiBuilder.IconButton(t, UiIcon.Close, overlay.CloseBtnOnclick, new Vector2(130), Color.FromHex("#3A4A5E"), "CloseBtn")
             .Place(UiAnchor.TopRight, new Vector2(-50, -50), new Vector2(130, 130), pivot: new Vector2(1, 1));

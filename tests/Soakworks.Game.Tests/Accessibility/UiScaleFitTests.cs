@@ -27,28 +27,30 @@ public sealed class UiScaleFitTests
 {
     public const int Width = 540, Height = 960;
 
-    public static TheoryData<string, float, string> Cases()
+    public static TheoryData<string, float, string, int, int> Cases()
     {
-        var data = new TheoryData<string, float, string>();
+        var data = new TheoryData<string, float, string, int, int>();
         foreach (var map in new[] { "Scene1", "Scene2" })
             foreach (var scale in new[] { 0.8f, 1f, 1.5f })
-                data.Add(map, scale, "English");
+                data.Add(map, scale, "English", Width, Height);
         // Chinese texts are shorter but their glyphs are square: the ends of the range once more.
-        data.Add("Scene1", 1.5f, "ChineseSimplified");
-        data.Add("Scene2", 0.8f, "ChineseTraditional");
+        data.Add("Scene1", 1.5f, "ChineseSimplified", Width, Height);
+        data.Add("Scene2", 0.8f, "ChineseTraditional", Width, Height);
+        // A tall phone's view, narrower in units than the window's 9:16.
+        data.Add("Scene1", 1.5f, "English", 1080, 2400);
         return data;
     }
 
-    // Both maps at 540×960 with the scale stored from an earlier run: the main screen with every side-bar button
+    // Both maps at 540×960 (and a tall phone's view) with the scale stored from an earlier run: the main screen with every side-bar button
     // shown, then every panel and dialog opened as the game opens it. Each time every shown button and text lies
     // inside the view, texts are at least 14 px, and no two of the main screen's buttons cover each other.
     [Theory]
     [MemberData(nameof(Cases))]
-    public void EveryPanelAndTheHud_FitTheViewAtEveryScale(string map, float scale, string language)
+    public void EveryPanelAndTheHud_FitTheViewAtEveryScale(string map, float scale, string language, int width, int height)
     {
         using var t = new GameTestWorld(sceneID: map);
-        t.world.Screen.width = Width;
-        t.world.Screen.height = Height;
+        t.world.Screen.width = width;
+        t.world.Screen.height = height;
         t.world.Services.Set(PanelRig.ShippedTerms());
         t.world.InputSource = new ScriptedInput();
         t.store.SetFloat(SaveKeys.Global.uiScale, scale);
@@ -76,7 +78,7 @@ public sealed class UiScaleFitTests
             t.Step(1.5);
             Assert.True(MainManager.curUIPanel == UIPanel.Main, $"{name} did not close: {MainManager.curUIPanel}");
         }
-        Assert.True(faults.Count == 0, $"{map} at {scale} in {language}:\n" + string.Join("\n", faults.Distinct()));
+        Assert.True(faults.Count == 0, $"{map} at {scale} in {language}, {width}x{height}:\n" + string.Join("\n", faults.Distinct()));
     }
 
     // The loading screen, first thing at every start, with the stored scale already applied.
