@@ -36,6 +36,7 @@ internal sealed class GameSession : IDisposable
         this.options = options;
         this.assetsDirectory = assetsDirectory ?? AssetLoader.FindAssetsRoot() ?? Path.Combine(AppContext.BaseDirectory, AssetLoader.AssetsFolderName);
         world = new World(options.seed);
+        if (options.profile) world.Profiler = new FrameProfiler();
         GameSpeed.Set(world, options.speed);
         if (replay != null) player = new Replays.ReplayPlayer(replay);
         else if (options.record != null) recorder = new Replays.ReplayRecorder(options.record);
@@ -178,6 +179,13 @@ internal sealed class GameSession : IDisposable
         }
     }
 
+    /// <summary>A frame ended after <paramref name="ms"/> milliseconds of the host's loop.</summary>
+    public void AddFrame(double ms)
+    {
+        report.AddFrame(ms);
+        world.Profiler?.EndFrame(ms, world.Clock.frameCount, world.Clock.time);
+    }
+
     public void FinishReport(double wallSeconds)
     {
         report.gameSeconds = world.Clock.time;
@@ -209,6 +217,7 @@ internal sealed class GameSession : IDisposable
             report.extra["shownBalance"] = wallet.showMoneyCount;
             report.extra["walletBalanced"] = wallet.CheckInvariant();
         }
+        if (world.Profiler is { } profiler) report.extra["profile"] = ProfileReport.ToJson(profiler, world);
         report.extra["stateHash"] = Replays.StateHash.Of(world).ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
         FinishReplay();
         if (timeline != null && options.chart != null
@@ -217,7 +226,7 @@ internal sealed class GameSession : IDisposable
     }
 
     /// <summary>Keys of the report that are not the game's figures: wall-clock measures, the bot's own counts, the replay's verdict.</summary>
-    public static readonly string[] NotCompared = [.. RunStats.WallClockKeys, "autoplayGoals", "autoplayGoal", "replay", "version"];
+    public static readonly string[] NotCompared = [.. RunStats.WallClockKeys, "autoplayGoals", "autoplayGoal", "replay", "version", "profile"];
 
     /// <summary>The report without the keys a replay does not reproduce.</summary>
     public System.Text.Json.Nodes.JsonObject ComparableReport()

@@ -10,7 +10,9 @@ namespace Soakworks.Bench.UI;
 /// <summary>
 /// The UI's share of a frame on a busy main screen: a HUD of side buttons and a balance bar, an open panel with a
 /// 30-row scroll list (icon, two texts, a progress bar and a button per row), and 40 world labels and bars over
-/// characters. <see cref="LayoutPass"/> is one layout of every canvas (the host runs it before drawing);
+/// characters. <see cref="LayoutPass"/> is one layout pass with nothing changed since the last (the host runs
+/// one before drawing); <see cref="LayoutPassOneLabelChanged"/> the same after the balance text changed (one tree
+/// laid out again); <see cref="LayoutPassEverything"/> a pass laying every tree out, as every pass did before;
 /// <see cref="FrameWithDrag"/> is a whole engine frame while a finger drags the list (hit-testing, pointer events,
 /// the scroll view's glide). Goal: 0 bytes per call.
 /// </summary>
@@ -46,7 +48,8 @@ public class UiFrameBenchmarks
         var bar = UiBuilder.Image(hud.transform, "MoneyBar", UiTheme.BarBack, radius: 40);
         bar.Place(UiAnchor.TopLeft, new Vector2(80, -60), new Vector2(360, 84));
         UiBuilder.Icon(bar.transform, UiIcon.Coin, new Vector2(100)).Place(UiAnchor.Left, Vector2.Zero, new Vector2(100, 100), UiAnchor.Center);
-        UiBuilder.Text(bar.transform, "12,580", 52, alignment: TextAnchor.MiddleLeft).Stretch(66, 20, 0, 4);
+        _balance = UiBuilder.Text(bar.transform, "12,580", 52, alignment: TextAnchor.MiddleLeft);
+        _balance.Stretch(66, 20, 0, 4);
         for (int i = 0; i < 8; i++)
         {
             var b = UiBuilder.IconButton(hud.transform, UiIcon.Gift, null, new Vector2(120));
@@ -82,8 +85,26 @@ public class UiFrameBenchmarks
         for (int i = 0; i < 10; i++) _world.Tick(1f / 60f);
     }
 
+    private Text _balance = null!;
+    private readonly string[] _balances = ["12,580", "12,581"];
+
     [Benchmark]
     public void LayoutPass() => _world.UI.UpdateLayout();
+
+    [Benchmark]
+    public void LayoutPassOneLabelChanged()
+    {
+        _balance.text = _balances[_frame++ & 1];
+        _world.UI.UpdateLayout();
+    }
+
+    [Benchmark]
+    public void LayoutPassEverything()
+    {
+        _world.UI.cacheLayout = false;
+        _world.UI.UpdateLayout();
+        _world.UI.cacheLayout = true;
+    }
 
     [Benchmark]
     public void FrameWithDrag()

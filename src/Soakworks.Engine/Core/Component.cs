@@ -37,6 +37,9 @@ public abstract class Component
         }
     }
 
+    /// <summary>A setting the UI layout reads changed: the canvas this object was last laid out in lays out again.</summary>
+    protected internal void MarkLayoutDirty() => gameObject?.transform.MarkLayout();
+
     /// <summary>Enabled, on an object active in the hierarchy, and past its creation step.</summary>
     public bool isActiveAndEnabled => _isEnabledNow;
 

@@ -32,8 +32,21 @@ public sealed class GameObject
     public string name { get; set; }
     public string tag { get; set; } = "Untagged";
 
+    private int _layer;
+
     /// <summary>Physics layer, 0–31.</summary>
-    public int layer { get; set; }
+    public int layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            // Its colliders are indexed again, so the path graph hears of an obstacle that joined or left a layer.
+            for (int i = 0; i < _components.Count; i++)
+                if (_components[i] is Physics.Collider c) c.MarkShapeChanged();
+        }
+    }
 
     public Transform transform { get; }
     public bool destroyed { get; internal set; }
@@ -60,6 +73,7 @@ public sealed class GameObject
         if (_activeSelf == value) return;
         bool was = activeInHierarchy;
         _activeSelf = value;
+        transform.MarkLayout();
         OnHierarchyActiveMaybeChanged(was);
     }
 

@@ -31,6 +31,7 @@ public sealed class Lifecycle
 
     internal void OnComponentAdded(Component c)
     {
+        c.gameObject.transform.MarkLayout();
         if ((c._hooks & HookMask.Update) != 0) _update.Add(c);
         if ((c._hooks & HookMask.LateUpdate) != 0) _late.Add(c);
         if ((c._hooks & HookMask.FixedUpdate) != 0) _fixed.Add(c);
@@ -41,6 +42,8 @@ public sealed class Lifecycle
 
     internal void OnComponentEnabledChanged(Component c)
     {
+        c.gameObject.transform.MarkLayout();
+        if (c is UI.Graphic { _driver: { } toggle }) toggle.MarkLayoutDirty();
         if (c.stage == LifeStage.Destroyed || !c.gameObject.isLive) return;
         if (c.enabled)
         {
@@ -173,10 +176,12 @@ public sealed class Lifecycle
 
     private void Run(List<Component> list, HookMask hook)
     {
+        var profiler = _world.Profiler;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
             if (c.stage != LifeStage.Started || !c._isEnabledNow) continue;
+            long t0 = profiler != null ? FrameProfiler.BeginHook() : 0;
             try
             {
                 switch (hook)
@@ -190,6 +195,7 @@ public sealed class Lifecycle
             {
                 Report(c, hook.ToString(), e);
             }
+            profiler?.EndHook(t0, c, hook == HookMask.Update ? "OnUpdate" : hook == HookMask.LateUpdate ? "OnLateUpdate" : "OnFixedUpdate");
         }
     }
 
@@ -203,6 +209,8 @@ public sealed class Lifecycle
         {
             var c = comps[i];
             if ((c._hooks & HookMask.Trigger) == 0 || c.stage is LifeStage.Constructed or LifeStage.Destroyed) continue;
+            var profiler = _world.Profiler;
+            long t0 = profiler != null ? FrameProfiler.BeginHook() : 0;
             try
             {
                 if (enter) c.OnTriggerEnter(other);
@@ -212,6 +220,7 @@ public sealed class Lifecycle
             {
                 Report(c, enter ? "OnTriggerEnter" : "OnTriggerExit", e);
             }
+            profiler?.EndHook(t0, c, enter ? "OnTriggerEnter" : "OnTriggerExit");
         }
     }
 
@@ -253,6 +262,7 @@ public sealed class Lifecycle
         if (c._isEnabledNow) Disable(c, objectDeactivated: false);
         EndComponent(c);
         c.gameObject._components.Remove(c);
+        c.gameObject.transform.MarkLayout();
     }
 
     private void EndComponent(Component c)
@@ -278,8 +288,11 @@ public sealed class Lifecycle
 
     private void Guard(Component c, Action<Component> hook, string what)
     {
+        var profiler = _world.Profiler;
+        long t0 = profiler != null ? FrameProfiler.BeginHook() : 0;
         try { hook(c); }
         catch (Exception e) { Report(c, what, e); }
+        profiler?.EndHook(t0, c, what);
     }
 
     /// <summary>Logs and counts an exception caught on the world's behalf (a hook, an event listener, a queued callback).</summary>

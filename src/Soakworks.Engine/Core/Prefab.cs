@@ -16,7 +16,14 @@ public sealed class Prefab
 
     public string name { get; }
 
-    public GameObject Create(Transform? parent = null) => _build(parent);
+    public GameObject Create(Transform? parent = null)
+    {
+        var profiler = World.Current?.Profiler;
+        if (profiler == null) return _build(parent);
+        profiler.Push(profiler.Section("prefabBuild"));
+        try { return _build(parent); }
+        finally { profiler.Pop(); }
+    }
 
     public override string ToString() => name;
 }

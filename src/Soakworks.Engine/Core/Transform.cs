@@ -17,6 +17,10 @@ public sealed class Transform
     private Matrix4x4 _world = Matrix4x4.Identity;
     private bool _worldDirty = true;
 
+    /// <summary>The root canvas whose last layout pass placed this object (null outside UI, or not placed yet):
+    /// a change here makes that canvas lay out again.</summary>
+    internal UI.Canvas? _layoutRoot;
+
     internal Transform(GameObject owner) => gameObject = owner;
 
     public GameObject gameObject { get; }
@@ -155,9 +159,15 @@ public sealed class Transform
         var worldScale = lossyScale;
         bool wasActive = gameObject.activeInHierarchy;
 
+        if (_layoutRoot != null)
+        {
+            _layoutRoot.MarkTreeDirty();
+            ForgetLayoutRoot(this);
+        }
         _parent?._children.Remove(this);
         _parent = newParent;
         newParent?._children.Add(this);
+        newParent?._layoutRoot?.MarkTreeDirty();
         gameObject.OnParentChanged();
 
         if (worldPositionStays)
@@ -180,6 +190,7 @@ public sealed class Transform
     public void SetAsLastSibling()
     {
         if (_parent == null) return;
+        _parent._layoutRoot?.MarkTreeDirty();
         _parent._children.Remove(this);
         _parent._children.Add(this);
     }
@@ -187,6 +198,7 @@ public sealed class Transform
     public void SetAsFirstSibling()
     {
         if (_parent == null) return;
+        _parent._layoutRoot?.MarkTreeDirty();
         _parent._children.Remove(this);
         _parent._children.Insert(0, this);
     }
@@ -236,9 +248,21 @@ public sealed class Transform
     /// <summary>The slash path from the root, for messages.</summary>
     public string GetPath() => _parent == null ? gameObject.name : _parent.GetPath() + "/" + gameObject.name;
 
+    /// <summary>Something about this object that the UI layout reads changed (a component, its activity).</summary>
+    internal void MarkLayout() => (_layoutRoot ?? _parent?._layoutRoot)?.MarkTreeDirty();
+
+    // An object leaving its canvas tree: it and everything below it are placed afresh wherever it goes.
+    private static void ForgetLayoutRoot(Transform t)
+    {
+        t._layoutRoot = null;
+        for (int i = 0; i < t._children.Count; i++)
+            if (t._children[i]._layoutRoot != null) ForgetLayoutRoot(t._children[i]);
+    }
+
     private void Invalidate()
     {
         version++;
+        _layoutRoot?.MarkTreeDirty();
         if (_worldDirty) { InvalidateChildren(); return; }
         _worldDirty = true;
         InvalidateChildren();

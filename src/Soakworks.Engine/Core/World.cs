@@ -1,3 +1,4 @@
+using Soakworks.Engine.Diagnostics;
 using Soakworks.Engine.Input;
 using Soakworks.Engine.Physics;
 using Soakworks.Engine.Randomness;
@@ -81,6 +82,12 @@ public sealed class World
     public void Tick(float realDeltaSeconds)
     {
         t_current = this;
+        var p = Profiler;
+        if (p != null)
+        {
+            ProfiledTick(p, realDeltaSeconds);
+            return;
+        }
         Clock.BeginFrame(realDeltaSeconds);
         InputSource?.Poll(Input, Clock.unscaledDeltaTime);
         UI.ProcessInput(Input);
@@ -103,6 +110,60 @@ public sealed class World
         Lifecycle.FlushDestroys();
         Scenes.CommitPending();
         Services.TryGet<IKeyValueStore>()?.Commit();
+    }
+
+    /// <summary>Measures where a frame's time goes; does exactly what <see cref="Tick"/> does.</summary>
+    public FrameProfiler? Profiler { get; set; }
+
+    private void ProfiledTick(FrameProfiler p, float realDeltaSeconds)
+    {
+        var s = _sections ??= new TickSections(p);
+        p.Push(s.input);
+        Clock.BeginFrame(realDeltaSeconds);
+        InputSource?.Poll(Input, Clock.unscaledDeltaTime);
+        p.Next(s.ui);
+        UI.ProcessInput(Input);
+        p.Next(s.starts);
+        Lifecycle.RunPendingStarts();
+
+        p.Next(s.fixedUpdate);
+        int steps = Clock.TakeFixedSteps();
+        for (int i = 0; i < steps; i++)
+        {
+            Clock.EnterFixedStep();
+            Lifecycle.RunFixedUpdate();
+            p.Next(s.physics);
+            Physics.Step();
+            p.Next(s.fixedUpdate);
+            Clock.ExitFixedStep();
+        }
+
+        p.Next(s.update);
+        Lifecycle.RunUpdate();
+        p.Next(s.scheduler);
+        Scheduler.Tick();
+        p.Next(s.tweens);
+        Tweens.Tick();
+        p.Next(s.lateUpdate);
+        Lifecycle.RunLateUpdate();
+
+        p.Next(s.destroys);
+        Lifecycle.FlushDestroys();
+        p.Next(s.scenes);
+        Scenes.CommitPending();
+        p.Next(s.commit);
+        Services.TryGet<IKeyValueStore>()?.Commit();
+        p.Pop();
+    }
+
+    private TickSections? _sections;
+
+    private sealed class TickSections(FrameProfiler p)
+    {
+        public readonly int input = p.Section("input"), ui = p.Section("uiInput"), starts = p.Section("starts"),
+            fixedUpdate = p.Section("fixedUpdate"), physics = p.Section("physics"), update = p.Section("update"),
+            scheduler = p.Section("scheduler"), tweens = p.Section("tweens"), lateUpdate = p.Section("lateUpdate"),
+            destroys = p.Section("destroys"), scenes = p.Section("sceneSwap"), commit = p.Section("saveCommit");
     }
 
     internal void BeginBuilding(Scene scene) => _building = scene;

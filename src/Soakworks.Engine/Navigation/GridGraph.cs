@@ -85,6 +85,9 @@ public sealed class GridGraph
     /// <summary>The scanned region's corner (minimum x and z).</summary>
     public Vector2 origin => _origin;
 
+    /// <summary>Cells the last scan or rescan evaluated against the physics world (for tuning and benchmarks).</summary>
+    public int lastEvaluatedCells { get; private set; }
+
     /// <summary>Nodes the last search expanded (for tuning and benchmarks).</summary>
     public int lastExpandedCount => _search.expandedCount;
 
@@ -118,7 +121,9 @@ public sealed class GridGraph
     {
         if (!(cellSize > 0f)) throw new InvalidOperationException($"Path graph cell size must be positive, not {cellSize}.");
         physics.SyncTransforms();
-        if (!Layout(physics))
+        _changeCursor = physics.staticChangeSerial;
+        _scannedSettings = Settings();
+        if (!LayoutBounds(physics, out var b) || !Layout(b))
         {
             isScanned = false;
             width = depth = 0;
@@ -126,6 +131,7 @@ public sealed class GridGraph
         }
         for (int z = 0; z < depth; z++)
             for (int x = 0; x < width; x++) Evaluate(physics, x, z);
+        lastEvaluatedCells = width * depth;
         Link(0, 0, width - 1, depth - 1);
         BuildAreas();
         BuildRuns(0, depth - 1, 0, width - 1);
@@ -145,49 +151,156 @@ public sealed class GridGraph
             return;
         }
         physics.SyncTransforms();
-        float grow = agentRadius + cellSize;
+        _boxes.Clear();
+        AddBox(region);
+        RescanBoxes(physics);
+    }
+
+    /// <summary>
+    /// Brings the graph up to date with every change of static scenery since it was last scanned, evaluating
+    /// only the cells those changes can reach (the places each changed collider had and has, grown by the
+    /// clearance). The result is the graph a whole scan would give now; a change of the layout (a floor beyond
+    /// the grid, new settings) or more changes than the physics world keeps bring a whole scan.
+    /// </summary>
+    public void RescanChanges(PhysicsWorld physics)
+    {
+        if (!isScanned || !(cellSize > 0f) || Settings() != _scannedSettings)
+        {
+            Scan(physics);
+            return;
+        }
+        physics.SyncTransforms();
+        _changes.Clear();
+        if (!physics.StaticChangesSince(_changeCursor, _changes) || !LayoutBounds(physics, out var b, warn: false) || !SameLayout(b))
+        {
+            Scan(physics);
+            return;
+        }
+        _changeCursor = physics.staticChangeSerial;
+        lastEvaluatedCells = 0;
+        if (_changes.Count == 0) return;
+        _boxes.Clear();
+        for (int i = 0; i < _changes.Count; i++) AddBox(_changes[i]);
+        RescanBoxes(physics);
+    }
+
+    /// <summary>Cells whose evaluation a change inside the bounds can alter: their centres lie within the
+    /// clearance of it (a capsule of that radius stands on each centre; the floor ray falls through the centre).</summary>
+    private void AddBox(in Bounds region)
+    {
+        float grow = MathF.Max(agentRadius, 0.01f) + cellSize;
         int x0 = Math.Max(0, (int)MathF.Floor((region.min.X - grow - _origin.X) / cellSize));
         int z0 = Math.Max(0, (int)MathF.Floor((region.min.Z - grow - _origin.Y) / cellSize));
         int x1 = Math.Min(width - 1, (int)MathF.Floor((region.max.X + grow - _origin.X) / cellSize));
         int z1 = Math.Min(depth - 1, (int)MathF.Floor((region.max.Z + grow - _origin.Y) / cellSize));
         if (x0 > x1 || z0 > z1) return;
-        for (int z = z0; z <= z1; z++)
-            for (int x = x0; x <= x1; x++) Evaluate(physics, x, z);
-        Link(Math.Max(0, x0 - 1), Math.Max(0, z0 - 1), Math.Min(width - 1, x1 + 1), Math.Min(depth - 1, z1 + 1));
+        var box = new CellBox(x0, z0, x1, z1);
+        // Boxes that touch become one, so a cell is evaluated once and the relinked bands stay few.
+        for (int i = 0; i < _boxes.Count;)
+        {
+            if (_boxes[i].Touches(box))
+            {
+                box = box.Union(_boxes[i]);
+                _boxes.RemoveAt(i);
+                i = 0;
+            }
+            else i++;
+        }
+        _boxes.Add(box);
+        if (_boxes.Count > MaxBoxes)
+        {
+            var all = _boxes[0];
+            for (int i = 1; i < _boxes.Count; i++) all = all.Union(_boxes[i]);
+            _boxes.Clear();
+            _boxes.Add(all);
+        }
+    }
+
+    private void RescanBoxes(PhysicsWorld physics)
+    {
+        lastEvaluatedCells = 0;
+        if (_boxes.Count == 0) return;
+        for (int b = 0; b < _boxes.Count; b++)
+        {
+            var box = _boxes[b];
+            for (int z = box.z0; z <= box.z1; z++)
+                for (int x = box.x0; x <= box.x1; x++) Evaluate(physics, x, z);
+            lastEvaluatedCells += (box.x1 - box.x0 + 1) * (box.z1 - box.z0 + 1);
+        }
+        // A cell's links read its neighbours, and a straight run's turning points read the rows and columns
+        // beside it: one cell more on every side.
+        for (int b = 0; b < _boxes.Count; b++)
+        {
+            var box = _boxes[b];
+            Link(Math.Max(0, box.x0 - 1), Math.Max(0, box.z0 - 1), Math.Min(width - 1, box.x1 + 1), Math.Min(depth - 1, box.z1 + 1));
+        }
         BuildAreas();
-        BuildRuns(Math.Max(0, z0 - 1), Math.Min(depth - 1, z1 + 1), Math.Max(0, x0 - 1), Math.Min(width - 1, x1 + 1));
+        for (int b = 0; b < _boxes.Count; b++)
+        {
+            var box = _boxes[b];
+            BuildRuns(Math.Max(0, box.z0 - 1), Math.Min(depth - 1, box.z1 + 1), Math.Max(0, box.x0 - 1), Math.Min(width - 1, box.x1 + 1));
+        }
         BuildDiagonalRuns();
     }
 
-    private bool Layout(PhysicsWorld physics)
+    private const int MaxBoxes = 16;
+    private readonly List<CellBox> _boxes = new();
+    private readonly List<Bounds> _changes = new();
+    private long _changeCursor;
+    private (float, Bounds, int, int, float, float, float) _scannedSettings;
+
+    private (float, Bounds, int, int, float, float, float) Settings() =>
+        (cellSize, scanBounds, walkableMask, obstacleMask, agentRadius, agentHeight, maxClimb);
+
+    private readonly record struct CellBox(int x0, int z0, int x1, int z1)
     {
-        var b = scanBounds;
-        if (b.extents.X <= 0f || b.extents.Z <= 0f)
+        public bool Touches(CellBox o) => x0 <= o.x1 + 1 && o.x0 <= x1 + 1 && z0 <= o.z1 + 1 && o.z0 <= z1 + 1;
+
+        public CellBox Union(CellBox o) => new(Math.Min(x0, o.x0), Math.Min(z0, o.z0), Math.Max(x1, o.x1), Math.Max(z1, o.z1));
+    }
+
+    /// <summary>The region the grid covers: the scan bounds, or the floors' bounds with room above them.</summary>
+    private bool LayoutBounds(PhysicsWorld physics, out Bounds b, bool warn = true)
+    {
+        b = scanBounds;
+        if (b.extents.X > 0f && b.extents.Z > 0f) return true;
+        bool any = false;
+        var statics = physics.staticColliders;
+        for (int i = 0; i < statics.Count; i++)
         {
-            bool any = false;
-            var statics = physics.staticColliders;
-            for (int i = 0; i < statics.Count; i++)
+            var c = statics[i];
+            if (c.isTrigger || (walkableMask & (1 << (c.gameObject.layer & 31))) == 0) continue;
+            var cb = c.bounds;
+            if (any) b.Encapsulate(cb);
+            else
             {
-                var c = statics[i];
-                if (c.isTrigger || (walkableMask & (1 << (c.gameObject.layer & 31))) == 0) continue;
-                var cb = c.bounds;
-                if (any) b.Encapsulate(cb);
-                else
-                {
-                    b = cb;
-                    any = true;
-                }
+                b = cb;
+                any = true;
             }
-            if (!any || walkableMask == 0)
-            {
-                Log.Warning("Path graph: no scan bounds and no floor colliders on its floor layers; nothing to scan.");
-                return false;
-            }
-            // Room above the floors for the downward rays to start from.
-            b = Bounds.FromMinMax(b.min, b.max + new Vector3(0f, agentHeight, 0f));
         }
-        int w = (int)MathF.Ceiling(b.size.X / cellSize);
-        int d = (int)MathF.Ceiling(b.size.Z / cellSize);
+        if (!any || walkableMask == 0)
+        {
+            if (warn) Log.Warning("Path graph: no scan bounds and no floor colliders on its floor layers; nothing to scan.");
+            return false;
+        }
+        // Room above the floors for the downward rays to start from.
+        b = Bounds.FromMinMax(b.min, b.max + new Vector3(0f, agentHeight, 0f));
+        return true;
+    }
+
+    private static (int w, int d) CellsOf(in Bounds b, float cell) =>
+        ((int)MathF.Ceiling(b.size.X / cell), (int)MathF.Ceiling(b.size.Z / cell));
+
+    private bool SameLayout(in Bounds b)
+    {
+        var (w, d) = CellsOf(b, cellSize);
+        return Math.Max(1, w) == width && Math.Max(1, d) == depth && new Vector2(b.min.X, b.min.Z) == _origin
+            && b.max.Y == _top && b.min.Y == _bottom;
+    }
+
+    private bool Layout(in Bounds b)
+    {
+        var (w, d) = CellsOf(b, cellSize);
         if (w > MaxCellsPerSide || d > MaxCellsPerSide)
         {
             Log.Warning($"Path graph: {w} × {d} cells is more than {MaxCellsPerSide} a side; bounds {b} are not scanned.");
@@ -390,6 +503,28 @@ public sealed class GridGraph
     }
 
     private bool CellOpen(int x, int z) => InGrid(x, z) && _walkable[z * width + x];
+
+    /// <summary>The first cell where two graphs differ in anything a search reads (walkable, floor height, links,
+    /// region, straight and diagonal runs), or in their layout; null when they are the same node by node.</summary>
+    internal string? FirstDifference(GridGraph other)
+    {
+        if (isScanned != other.isScanned) return $"scanned {isScanned} / {other.isScanned}";
+        if (width != other.width || depth != other.depth || _origin != other._origin || _top != other._top || _bottom != other._bottom)
+            return $"layout {width}×{depth} at {_origin} / {other.width}×{other.depth} at {other._origin}";
+        if (_uniform != other._uniform) return $"flat {_uniform} / {other._uniform}";
+        for (int i = 0; i < width * depth; i++)
+        {
+            string? what = _walkable[i] != other._walkable[i] ? "walkable"
+                : _height[i] != other._height[i] ? "height"
+                : _links[i] != other._links[i] ? "links"
+                : _area[i] != other._area[i] ? "region"
+                : _runPX[i] != other._runPX[i] || _runNX[i] != other._runNX[i] || _runPZ[i] != other._runPZ[i] || _runNZ[i] != other._runNZ[i] ? "straight runs"
+                : _diag[0][i] != other._diag[0][i] || _diag[1][i] != other._diag[1][i] || _diag[2][i] != other._diag[2][i] || _diag[3][i] != other._diag[3][i] ? "diagonal runs"
+                : null;
+            if (what != null) return $"{what} of cell ({i % width}, {i / width})";
+        }
+        return null;
+    }
 
     // ---- searching ------------------------------------------------------------------------------------------
 

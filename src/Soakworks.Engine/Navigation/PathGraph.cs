@@ -45,10 +45,34 @@ public sealed class PathGraph : Component
     }
 
     /// <summary>Lays out and evaluates the whole graph again.</summary>
-    public void Rescan() => grid.Scan(world.Physics);
+    public void Rescan()
+    {
+        var profiler = world.Profiler;
+        profiler?.Push(profiler.Section("pathRescan"));
+        grid.Scan(world.Physics);
+        profiler?.Pop();
+    }
+
+    /// <summary>
+    /// Brings the graph up to date with what changed in the static scenery since its last scan, evaluating only
+    /// the cells the changes reach: the same graph as <see cref="Rescan()"/>, at a fraction of its cost.
+    /// </summary>
+    public void RescanChanges()
+    {
+        var profiler = world.Profiler;
+        profiler?.Push(profiler.Section("pathRescan"));
+        grid.RescanChanges(world.Physics);
+        profiler?.Pop();
+    }
 
     /// <summary>Evaluates again the cells inside <paramref name="region"/> (say the world bounds of a trigger box that just appeared).</summary>
-    public void Rescan(Bounds region) => grid.Rescan(world.Physics, region);
+    public void Rescan(Bounds region)
+    {
+        var profiler = world.Profiler;
+        profiler?.Push(profiler.Section("pathRescan"));
+        grid.Rescan(world.Physics, region);
+        profiler?.Pop();
+    }
 
     /// <summary>Runs a search at once on the calling thread (agents use this through their frame budget).</summary>
     public bool FindPath(Vector3 start, Vector3 end, PathResult result) => grid.FindPath(start, end, result);

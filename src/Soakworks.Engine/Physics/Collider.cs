@@ -30,9 +30,16 @@ public abstract class Collider : Component
     internal bool _indexed;
     internal bool _oversize;
     internal int _cellX0, _cellZ0, _cellX1, _cellZ1;
+    internal Bounds _indexedBounds;
+    internal bool _indexedSolid;
+    private bool _isTrigger;
 
     /// <summary>A trigger reports overlaps and is no obstacle.</summary>
-    public bool isTrigger { get; set; }
+    public bool isTrigger
+    {
+        get => _isTrigger;
+        set { if (_isTrigger != value) { _isTrigger = value; MarkShapeChanged(); } }
+    }
 
     /// <summary>Offset of the shape in the object's local space.</summary>
     public Vector3 center
@@ -58,7 +65,7 @@ public abstract class Collider : Component
     internal abstract WorldShape ComputeShape();
 
     /// <summary>Subclasses call this when a size setting changes so the broad phase re-indexes the shape.</summary>
-    protected void MarkShapeChanged() => _shapeVersion++;
+    protected internal void MarkShapeChanged() => _shapeVersion++;
 
     /// <summary>Largest absolute component of the object's world scale.</summary>
     protected static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));

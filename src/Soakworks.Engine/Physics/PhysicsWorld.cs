@@ -34,6 +34,13 @@ public sealed class PhysicsWorld
     private Bounds _staticExtent;
     private bool _hasStaticExtent;
 
+    // Where static solid scenery changed (appeared, went, moved, changed shape, layer or trigger flag): the
+    // bounds it had and has, in order. Readers keep a serial; old entries are dropped past a bound, and a reader
+    // left behind that learns so (the path graph scans everything again).
+    private const int MaxStaticChanges = 512;
+    private readonly List<Bounds> _staticChanges = new();
+    private long _staticChangeBase;
+
     private readonly HashSet<ulong> _contacts = new();
     private readonly HashSet<ulong> _current = new();
     private readonly List<ulong> _enterKeys = new();
@@ -283,6 +290,9 @@ public sealed class PhysicsWorld
             _staticGrid.Insert(c, x0, z0, x1, z1);
         }
         c._indexed = true;
+        c._indexedBounds = c._shape.bounds;
+        c._indexedSolid = !c.isTrigger;
+        if (c._indexedSolid) NoteStaticChange(c._indexedBounds);
         if (_hasStaticExtent) _staticExtent.Encapsulate(c._shape.bounds);
         else
         {
@@ -295,6 +305,7 @@ public sealed class PhysicsWorld
     {
         if (!c._indexed) return;
         c._indexed = false;
+        if (c._indexedSolid || !c.isTrigger) NoteStaticChange(c._indexedBounds);
         if (c._oversize) _oversize.Remove(c);
         else _staticGrid.Remove(c, c._cellX0, c._cellZ0, c._cellX1, c._cellZ1);
     }
@@ -793,6 +804,32 @@ public sealed class PhysicsWorld
             if (c < t1) t1 = c;
             if (t0 > t1) return false;
         }
+        return true;
+    }
+
+    private void NoteStaticChange(in Bounds b)
+    {
+        if (_staticChanges.Count == MaxStaticChanges)
+        {
+            const int drop = MaxStaticChanges / 2;
+            _staticChanges.RemoveRange(0, drop);
+            _staticChangeBase += drop;
+        }
+        _staticChanges.Add(b);
+    }
+
+    /// <summary>The number of static changes noted since the world began (a reader's bookmark).</summary>
+    internal long staticChangeSerial => _staticChangeBase + _staticChanges.Count;
+
+    /// <summary>
+    /// Adds the bounds of every static change noted from <paramref name="since"/> on (old and new places of what
+    /// moved); false when some of them are no longer kept, so the reader must treat everything as changed.
+    /// Call <see cref="SyncTransforms"/> first so moves made since the last step are noted.
+    /// </summary>
+    internal bool StaticChangesSince(long since, List<Bounds> into)
+    {
+        if (since < _staticChangeBase) return false;
+        for (long i = since - _staticChangeBase; i < _staticChanges.Count; i++) into.Add(_staticChanges[(int)i]);
         return true;
     }
 

@@ -45,10 +45,21 @@ public sealed class Camera : Component
     {
         get
         {
+            // Kept while the camera's transform (and those above it) stays where it is.
             var t = transform;
-            return Matrix4x4.CreateTranslation(-t.position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(t.rotation));
+            if (_viewVersion != t.version || !_viewSet)
+            {
+                _view = Matrix4x4.CreateTranslation(-t.position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(t.rotation));
+                _viewVersion = t.version;
+                _viewSet = true;
+            }
+            return _view;
         }
     }
+
+    private Matrix4x4 _view;
+    private int _viewVersion;
+    private bool _viewSet;
 
     /// <summary>Camera space to clip space, depth −1 at the near plane and +1 at the far plane.</summary>
     public Matrix4x4 projectionMatrix => Perspective(fieldOfView, aspect, nearClipPlane, farClipPlane);
@@ -68,10 +79,15 @@ public sealed class Camera : Component
     /// A world point as (x, y) view pixels from the bottom left and z = its distance in front of the camera
     /// (negative behind it, where x and y mean nothing).
     /// </summary>
-    public Vector3 WorldToScreenPoint(Vector3 worldPoint)
+    public Vector3 WorldToScreenPoint(Vector3 worldPoint) =>
+        WorldToScreen(worldPoint, worldToCameraMatrix, projectionMatrix, pixelWidth, pixelHeight);
+
+    /// <summary><see cref="WorldToScreenPoint"/> with the camera's matrices given (callers projecting many points
+    /// build them once).</summary>
+    internal static Vector3 WorldToScreen(Vector3 worldPoint, in Matrix4x4 worldToCamera, in Matrix4x4 projection, int pixelWidth, int pixelHeight)
     {
-        var viewPoint = Vector3.Transform(worldPoint, worldToCameraMatrix);
-        var clip = Vector4.Transform(new Vector4(viewPoint, 1f), projectionMatrix);
+        var viewPoint = Vector3.Transform(worldPoint, worldToCamera);
+        var clip = Vector4.Transform(new Vector4(viewPoint, 1f), projection);
         float w = MathF.Abs(clip.W) < 1e-7f ? 1e-7f : clip.W;
         float nx = clip.X / w, ny = clip.Y / w;
         return new Vector3((nx + 1f) * 0.5f * pixelWidth, (ny + 1f) * 0.5f * pixelHeight, viewPoint.Z);

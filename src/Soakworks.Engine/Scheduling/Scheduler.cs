@@ -219,6 +219,8 @@ public sealed class Scheduler
     private void Run(DelayedCall call, double now)
     {
         call.state = CallState.Running;
+        var profiler = _world.Profiler;
+        long t0 = profiler != null ? FrameProfiler.BeginHook() : 0;
         try
         {
             call.callback.Invoke();
@@ -227,6 +229,7 @@ public sealed class Scheduler
         {
             _world.Lifecycle.Report(call.owner ?? (object)this, "Delayed call " + call.name, e);
         }
+        profiler?.EndHook(t0, call.owner, call.name ?? "delayed call");
 
         if (call.state == CallState.Dead)
         {
@@ -319,6 +322,8 @@ public sealed class Scheduler
         r.lastStepFrame = clock.frameCount;
         r.stepping = true;
         bool more;
+        var profiler = _world.Profiler;
+        long t0 = profiler != null ? FrameProfiler.BeginHook() : 0;
         try
         {
             more = r.iterator!.MoveNext();
@@ -328,6 +333,7 @@ public sealed class Scheduler
             more = false;
             _world.Lifecycle.Report(r.owner ?? (object)this, "Routine", e);
         }
+        profiler?.EndHook(t0, r.owner, r.iterator?.GetType().Name ?? "routine");
         r.stepping = false;
         if (!more || r.stopRequested)
         {

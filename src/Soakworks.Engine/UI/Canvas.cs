@@ -24,17 +24,41 @@ public sealed class Canvas : Component
 
     public Canvas() => serial = Interlocked.Increment(ref s_serial);
 
-    public CanvasRenderMode renderMode { get; set; } = CanvasRenderMode.ScreenSpaceOverlay;
+    private CanvasRenderMode _renderMode = CanvasRenderMode.ScreenSpaceOverlay;
+
+    public CanvasRenderMode renderMode
+    {
+        get => _renderMode;
+        set { if (_renderMode != value) { _renderMode = value; MarkLayoutDirty(); } }
+    }
+
+    private int _sortingOrder;
 
     /// <summary>Higher draws later (on top) and is hit first.</summary>
-    public int sortingOrder { get; set; }
+    public int sortingOrder
+    {
+        get => _sortingOrder;
+        set { if (_sortingOrder != value) { _sortingOrder = value; MarkLayoutDirty(); } }
+    }
+
+    private float _worldUnitsPerUnit = 0.01f;
 
     /// <summary>World canvases: world units per reference unit (0.01: a 100-unit label is one world unit wide).</summary>
-    public float worldUnitsPerUnit { get; set; } = 0.01f;
+    public float worldUnitsPerUnit
+    {
+        get => _worldUnitsPerUnit;
+        set { if (_worldUnitsPerUnit != value) { _worldUnitsPerUnit = value; MarkLayoutDirty(); } }
+    }
+
+    private bool _constantScreenSize;
 
     /// <summary>World canvases: keep a constant size on screen (in screen reference units) instead of
     /// shrinking with distance.</summary>
-    public bool constantScreenSize { get; set; }
+    public bool constantScreenSize
+    {
+        get => _constantScreenSize;
+        set { if (_constantScreenSize != value) { _constantScreenSize = value; MarkLayoutDirty(); } }
+    }
 
     internal int serial { get; }
 
@@ -43,6 +67,17 @@ public sealed class Canvas : Component
 
     /// <summary>World canvases: distance along the view at the last pass (far ones are drawn first).</summary>
     internal float depth;
+
+    // The last layout of this tree: its drawing entries and where its root landed. Laid out again only when
+    // something in it changed (a hook marks it) or the root lands elsewhere.
+    internal bool _layoutDirty = true;
+    internal UiDrawEntry[] _laidEntries = Array.Empty<UiDrawEntry>();
+    internal int _laidCount;
+    internal System.Numerics.Matrix3x2 _laidToScreen;
+    internal System.Numerics.Vector2 _projectedAt;
+    internal float _projectedPixelsPerUnit;
+
+    internal void MarkTreeDirty() => _layoutDirty = true;
 
     public RectTransform rectTransform => _rt ??= gameObject.GetComponent<RectTransform>() ?? gameObject.AddComponent<RectTransform>();
 
@@ -57,7 +92,15 @@ public sealed class Canvas : Component
         }
     }
 
-    protected internal override void OnEnable() => world.UI.Register(this);
+    protected internal override void OnEnable()
+    {
+        _layoutDirty = true;
+        world.UI.Register(this);
+    }
 
-    protected internal override void OnDisable() => world.UI.Unregister(this);
+    protected internal override void OnDisable()
+    {
+        _layoutDirty = true;
+        world.UI.Unregister(this);
+    }
 }

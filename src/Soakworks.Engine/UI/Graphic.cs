@@ -11,8 +11,17 @@ public abstract class Graphic : Component
 
     public Color color { get; set; } = Color.white;
 
+    private bool _raycastTarget = true;
+
     /// <summary>Takes part in pointer hit-testing.</summary>
-    public bool raycastTarget { get; set; } = true;
+    public bool raycastTarget
+    {
+        get => _raycastTarget;
+        set { if (_raycastTarget != value) { _raycastTarget = value; MarkLayoutDirty(); } }
+    }
+
+    /// <summary>The toggle that shows or hides this graphic by its state.</summary>
+    internal Toggle? _driver;
 
     /// <summary>The tint of a selectable's state (pressed, disabled), applied when drawn.</summary>
     internal Color _stateTint = Color.white;

@@ -13,23 +13,77 @@ public abstract class LayoutGroup : Component
 {
     private static readonly Vector2 s_topLeft = new(0, 1);
 
-    public RectOffset padding { get; set; }
-    public float spacing { get; set; }
-    public TextAnchor childAlignment { get; set; } = TextAnchor.UpperLeft;
+    private RectOffset _padding;
+
+    public RectOffset padding
+    {
+        get => _padding;
+        set { _padding = value; MarkLayoutDirty(); }
+    }
+    private float _spacing;
+
+    public float spacing
+    {
+        get => _spacing;
+        set { if (_spacing != value) { _spacing = value; MarkLayoutDirty(); } }
+    }
+    private TextAnchor _childAlignment = TextAnchor.UpperLeft;
+
+    public TextAnchor childAlignment
+    {
+        get => _childAlignment;
+        set { if (_childAlignment != value) { _childAlignment = value; MarkLayoutDirty(); } }
+    }
+
+    private bool _childControlWidth;
 
     /// <summary>The group sets the children's size across the stacking direction (to the content width of a
     /// vertical group) or along it (to their preferred size).</summary>
-    public bool childControlWidth { get; set; }
-    public bool childControlHeight { get; set; }
+    public bool childControlWidth
+    {
+        get => _childControlWidth;
+        set { if (_childControlWidth != value) { _childControlWidth = value; MarkLayoutDirty(); } }
+    }
+    private bool _childControlHeight;
+
+    public bool childControlHeight
+    {
+        get => _childControlHeight;
+        set { if (_childControlHeight != value) { _childControlHeight = value; MarkLayoutDirty(); } }
+    }
+
+    private bool _childForceExpandWidth = true;
 
     /// <summary>With control of that axis, children fill the group's content (across) or share it (along).</summary>
-    public bool childForceExpandWidth { get; set; } = true;
-    public bool childForceExpandHeight { get; set; }
+    public bool childForceExpandWidth
+    {
+        get => _childForceExpandWidth;
+        set { if (_childForceExpandWidth != value) { _childForceExpandWidth = value; MarkLayoutDirty(); } }
+    }
+    private bool _childForceExpandHeight;
 
-    public bool useChildScale { get; set; }
+    public bool childForceExpandHeight
+    {
+        get => _childForceExpandHeight;
+        set { if (_childForceExpandHeight != value) { _childForceExpandHeight = value; MarkLayoutDirty(); } }
+    }
+
+    private bool _useChildScale;
+
+    public bool useChildScale
+    {
+        get => _useChildScale;
+        set { if (_useChildScale != value) { _useChildScale = value; MarkLayoutDirty(); } }
+    }
+
+    private bool _fitToContent;
 
     /// <summary>The group resizes itself along the stacking direction to fit its children (a scroll view's content).</summary>
-    public bool fitToContent { get; set; }
+    public bool fitToContent
+    {
+        get => _fitToContent;
+        set { if (_fitToContent != value) { _fitToContent = value; MarkLayoutDirty(); } }
+    }
 
     /// <summary>Total size of the children along the stacking direction with padding and spacing, as of the last layout.</summary>
     public float contentLength { get; private set; }

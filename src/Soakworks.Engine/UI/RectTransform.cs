@@ -24,32 +24,39 @@ public sealed class RectTransform : Component
 
     /// <summary>This rectangle's placement in view pixels at the last UI pass (local rect units → pixels).</summary>
     internal Matrix3x2 _toScreen = Matrix3x2.Identity;
-    internal long _placedFrame = -1;
     internal Canvas? _canvas;
+
+    /// <summary>The slider whose fill or handle this is (its layout puts the anchors back at its value).</summary>
+    internal Slider? _driver;
 
     public Vector2 anchorMin
     {
         get => _anchorMin;
-        set { Pull(); _anchorMin = value; Refresh(); }
+        set { Pull(); _anchorMin = value; Refresh(); MarkLayoutDirty(); _driver?.MarkLayoutDirty(); }
     }
 
     public Vector2 anchorMax
     {
         get => _anchorMax;
-        set { Pull(); _anchorMax = value; Refresh(); }
+        set { Pull(); _anchorMax = value; Refresh(); MarkLayoutDirty(); _driver?.MarkLayoutDirty(); }
     }
 
     public Vector2 pivot
     {
         get => _pivot;
-        set { Pull(); _pivot = value; Refresh(); }
+        set { Pull(); _pivot = value; Refresh(); MarkLayoutDirty(); }
     }
 
     /// <summary>Size minus the anchored span of the parent (the plain size when both anchors coincide).</summary>
     public Vector2 sizeDelta
     {
         get => _sizeDelta;
-        set => _sizeDelta = value;
+        set
+        {
+            if (_sizeDelta == value) return;
+            _sizeDelta = value;
+            MarkLayoutDirty();
+        }
     }
 
     /// <summary>Where the pivot is, relative to the anchor point.</summary>
@@ -83,7 +90,7 @@ public sealed class RectTransform : Component
 
     private void SetOffsets(Vector2 min, Vector2 max)
     {
-        _sizeDelta = max - min;
+        sizeDelta = max - min;
         anchoredPosition = min + _sizeDelta * _pivot;
     }
 
@@ -96,7 +103,7 @@ public sealed class RectTransform : Component
     public void SetSize(Vector2 size)
     {
         var p = ParentRect();
-        _sizeDelta = size - p.size * (_anchorMax - _anchorMin);
+        sizeDelta = size - p.size * (_anchorMax - _anchorMin);
     }
 
     public void SetSize(float width, float height) => SetSize(new Vector2(width, height));
@@ -109,6 +116,8 @@ public sealed class RectTransform : Component
         _pivot = new Vector2(0.5f);
         Pull();
         Refresh();
+        MarkLayoutDirty();
+        _driver?.MarkLayoutDirty();
         SetOffsets(new Vector2(left, bottom), new Vector2(-right, -top));
     }
 
@@ -120,6 +129,8 @@ public sealed class RectTransform : Component
         _anchorMax = anchor;
         _pivot = pivotAt ?? anchor;
         Refresh();
+        MarkLayoutDirty();
+        _driver?.MarkLayoutDirty();
     }
 
     /// <summary>The rectangle of the canvas this element was last laid out in, and its placement on the view.</summary>

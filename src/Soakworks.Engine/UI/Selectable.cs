@@ -15,7 +15,13 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     internal bool _pressed;
     internal bool _pointerInside;
 
-    public bool interactable { get; set; } = true;
+    private bool _interactable = true;
+
+    public bool interactable
+    {
+        get => _interactable;
+        set { if (_interactable != value) { _interactable = value; MarkLayoutDirty(); } }
+    }
 
     /// <summary>The graphic tinted by state (by default the graphic on this object).</summary>
     public Graphic? targetGraphic
@@ -25,15 +31,40 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         {
             _target = value;
             _targetSet = true;
+            MarkLayoutDirty();
         }
     }
 
-    public Color normalColor { get; set; } = Color.white;
-    public Color pressedColor { get; set; } = new(0.86f, 0.86f, 0.86f, 1f);
-    public Color disabledColor { get; set; } = new(0.62f, 0.62f, 0.62f, 0.85f);
+    private Color _normalColor = Color.white;
+
+    public Color normalColor
+    {
+        get => _normalColor;
+        set { if (_normalColor != value) { _normalColor = value; MarkLayoutDirty(); } }
+    }
+    private Color _pressedColor = new(0.86f, 0.86f, 0.86f, 1f);
+
+    public Color pressedColor
+    {
+        get => _pressedColor;
+        set { if (_pressedColor != value) { _pressedColor = value; MarkLayoutDirty(); } }
+    }
+    private Color _disabledColor = new(0.62f, 0.62f, 0.62f, 0.85f);
+
+    public Color disabledColor
+    {
+        get => _disabledColor;
+        set { if (_disabledColor != value) { _disabledColor = value; MarkLayoutDirty(); } }
+    }
+
+    private float _pressedScale = 0.94f;
 
     /// <summary>Visual scale while pressed (about the centre); drawing only, the transform is untouched.</summary>
-    public float pressedScale { get; set; } = 0.94f;
+    public float pressedScale
+    {
+        get => _pressedScale;
+        set { if (_pressedScale != value) { _pressedScale = value; MarkLayoutDirty(); } }
+    }
 
     /// <summary>Interactable, and no canvas group above forbids it.</summary>
     public bool IsInteractable() => interactable && _groupsAllow;
@@ -50,14 +81,20 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         if (!IsInteractable()) return;
         _pressed = true;
         _pointerInside = true;
+        MarkLayoutDirty();
     }
 
-    public virtual void OnPointerUp(PointerEventData e) => _pressed = false;
+    public virtual void OnPointerUp(PointerEventData e)
+    {
+        _pressed = false;
+        MarkLayoutDirty();
+    }
 
     protected internal override void OnDisable()
     {
         _pressed = false;
         _pointerInside = false;
+        MarkLayoutDirty();
         if (world.UI.currentSelected == this) world.UI.currentSelected = null;
     }
 }

@@ -13,12 +13,45 @@ public sealed class Slider : Selectable, IInitializePotentialDragHandler, IDragH
 {
     private float _min, _max = 1f, _value;
 
-    public RectTransform? fillRect { get; set; }
-    public RectTransform? handleRect { get; set; }
-    public SliderDirection direction { get; set; } = SliderDirection.LeftToRight;
-    public bool wholeNumbers { get; set; }
+    private RectTransform? _fillRect;
+
+    public RectTransform? fillRect
+    {
+        get => _fillRect;
+        set { if (_fillRect != value) { Drive(ref _fillRect, value); MarkLayoutDirty(); } }
+    }
+    private RectTransform? _handleRect;
+
+    public RectTransform? handleRect
+    {
+        get => _handleRect;
+        set { if (_handleRect != value) { Drive(ref _handleRect, value); MarkLayoutDirty(); } }
+    }
+    private SliderDirection _direction = SliderDirection.LeftToRight;
+
+    public SliderDirection direction
+    {
+        get => _direction;
+        set { if (_direction != value) { _direction = value; MarkLayoutDirty(); } }
+    }
+    private bool _wholeNumbers;
+
+    public bool wholeNumbers
+    {
+        get => _wholeNumbers;
+        set { if (_wholeNumbers != value) { _wholeNumbers = value; MarkLayoutDirty(); } }
+    }
 
     public UiEvent<float> onValueChanged { get; } = new();
+
+    // Every layout pass of the slider's tree puts the fill's and the handle's anchors back at the value, so
+    // anchors set on them by anyone else must bring that pass, wherever they sit.
+    private void Drive(ref RectTransform? slot, RectTransform? value)
+    {
+        if (slot != null && slot._driver == this) slot._driver = null;
+        slot = value;
+        if (value != null) value._driver = this;
+    }
 
     public float minValue
     {

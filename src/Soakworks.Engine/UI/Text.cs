@@ -23,24 +23,73 @@ public sealed class Text : Graphic
     public string text
     {
         get => _text;
-        set => _text = value ?? "";
+        set
+        {
+            // The same words again keep the laid-out lines (labels often write their text every frame).
+            value ??= "";
+            if (_text == value) return;
+            _text = value;
+            MarkLayoutDirty();
+        }
     }
 
-    /// <summary>Em size in reference units.</summary>
-    public float fontSize { get; set; } = 40f;
+    private float _fontSize = 40f;
 
-    public TextAnchor alignment { get; set; } = TextAnchor.MiddleCenter;
+    /// <summary>Em size in reference units.</summary>
+    public float fontSize
+    {
+        get => _fontSize;
+        set { if (_fontSize != value) { _fontSize = value; MarkLayoutDirty(); } }
+    }
+
+    private TextAnchor _alignment = TextAnchor.MiddleCenter;
+
+    public TextAnchor alignment
+    {
+        get => _alignment;
+        set { if (_alignment != value) { _alignment = value; MarkLayoutDirty(); } }
+    }
+
+    private bool _wrap = true;
 
     /// <summary>Wrap at the rectangle's width; without it the text stays on its lines and may overflow.</summary>
-    public bool wrap { get; set; } = true;
+    public bool wrap
+    {
+        get => _wrap;
+        set { if (_wrap != value) { _wrap = value; MarkLayoutDirty(); } }
+    }
+
+    private float _lineSpacing = 1f;
 
     /// <summary>Line distance as a multiple of the font's line height.</summary>
-    public float lineSpacing { get; set; } = 1f;
+    public float lineSpacing
+    {
+        get => _lineSpacing;
+        set { if (_lineSpacing != value) { _lineSpacing = value; MarkLayoutDirty(); } }
+    }
+
+    private bool _bestFit;
 
     /// <summary>Shrink (never grow past <see cref="maxSize"/>) so the text fits the rectangle.</summary>
-    public bool bestFit { get; set; }
-    public float minSize { get; set; } = 10f;
-    public float maxSize { get; set; } = 300f;
+    public bool bestFit
+    {
+        get => _bestFit;
+        set { if (_bestFit != value) { _bestFit = value; MarkLayoutDirty(); } }
+    }
+    private float _minSize = 10f;
+
+    public float minSize
+    {
+        get => _minSize;
+        set { if (_minSize != value) { _minSize = value; MarkLayoutDirty(); } }
+    }
+    private float _maxSize = 300f;
+
+    public float maxSize
+    {
+        get => _maxSize;
+        set { if (_maxSize != value) { _maxSize = value; MarkLayoutDirty(); } }
+    }
 
     public Color outlineColor { get; set; } = Color.clear;
 

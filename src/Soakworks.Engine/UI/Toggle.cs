@@ -6,7 +6,22 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 {
     private bool _isOn;
 
-    public Graphic? graphic { get; set; }
+    private Graphic? _graphic;
+
+    public Graphic? graphic
+    {
+        get => _graphic;
+        set
+        {
+            if (_graphic == value) return;
+            // Every layout pass of the toggle's tree shows the check mark by the state: switching the mark
+            // itself must bring that pass, wherever the mark sits.
+            if (_graphic != null && _graphic._driver == this) _graphic._driver = null;
+            _graphic = value;
+            if (value != null) value._driver = this;
+            MarkLayoutDirty();
+        }
+    }
 
     public UiEvent<bool> onValueChanged { get; } = new();
 

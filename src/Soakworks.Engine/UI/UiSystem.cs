@@ -27,7 +27,6 @@ public sealed class UiSystem
     private int _count;
     private readonly PointerState[] _pointers = new PointerState[MaxPointers];
     private readonly PointerEventData _scrollData = new();
-    private long _passes;
     private readonly IUiProjector _defaultProjector;
     private IUiProjector? _projector;
 
@@ -48,7 +47,23 @@ public sealed class UiSystem
     }
 
     /// <summary>Metrics of the UI font (the shipped font's, or an approximation when its file is missing).</summary>
-    public IFontMetrics fontMetrics { get; set; } = FontMetrics.Shipped;
+    public IFontMetrics fontMetrics
+    {
+        get => _fontMetrics;
+        set
+        {
+            if (ReferenceEquals(_fontMetrics, value)) return;
+            _fontMetrics = value;
+            MarkAllDirty();
+        }
+    }
+
+    private IFontMetrics _fontMetrics = FontMetrics.Shipped;
+
+    private void MarkAllDirty()
+    {
+        for (int i = 0; i < _canvases.Count; i++) _canvases[i]._layoutDirty = true;
+    }
 
     /// <summary>The smallest and largest <see cref="uiScale"/>.</summary>
     public const float MinUiScale = 0.5f, MaxUiScale = 2f;
@@ -67,7 +82,13 @@ public sealed class UiSystem
     public float uiScale
     {
         get => _uiScale;
-        set => _uiScale = float.IsFinite(value) ? Math.Clamp(value, MinUiScale, MaxUiScale) : 1f;
+        set
+        {
+            value = float.IsFinite(value) ? Math.Clamp(value, MinUiScale, MaxUiScale) : 1f;
+            if (_uiScale == value) return;
+            _uiScale = value;
+            MarkAllDirty();
+        }
     }
 
     /// <summary>Height of every screen canvas in units: 1920 / <see cref="uiScale"/>.</summary>
@@ -155,12 +176,20 @@ public sealed class UiSystem
 
     // ---------------------------------------------------------------- layout pass
 
-    /// <summary>Lays out every canvas and rebuilds the drawing list. Runs before hit-testing each frame; the host
-    /// runs it again just before drawing so the picture shows the frame's final state.</summary>
+    /// <summary>Lays out the canvases and rebuilds the drawing list. Runs before hit-testing each frame; the host
+    /// runs it again just before drawing so the picture shows the frame's final state. A tree in which nothing
+    /// changed since its last layout, and whose root lands where it did, keeps that layout's entries (the same
+    /// entries a fresh layout gives: every setting the layout reads marks its tree when it changes).</summary>
     public void UpdateLayout()
     {
-        _passes++;
-        _count = 0;
+        var profiler = _world.Profiler;
+        profiler?.Push(profiler.Section("uiLayout"));
+        Layout();
+        profiler?.Pop();
+    }
+
+    private void Layout()
+    {
         _order.Clear();
         float w = _world.Screen.width, h = _world.Screen.height;
         float refH = referenceHeight;
@@ -168,11 +197,20 @@ public sealed class UiSystem
         for (int i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
-            if (!c.isActiveAndEnabled || !c.gameObject.isLive || !c.isRootCanvas) continue;
+            // A tree not laid out in a pass is laid out afresh when it shows again: its changes went unwatched.
+            if (!c.isActiveAndEnabled || !c.gameObject.isLive || !c.isRootCanvas)
+            {
+                c._layoutDirty = true;
+                continue;
+            }
             if (c.renderMode == CanvasRenderMode.WorldSpace)
             {
-                c.visibleLastPass = showWorldCanvases && projector.Project(c.transform.position, out _, out _, out c.depth) && c.depth > 0;
-                if (!c.visibleLastPass) continue;
+                c.visibleLastPass = showWorldCanvases && projector.Project(c.transform.position, out c._projectedAt, out c._projectedPixelsPerUnit, out c.depth) && c.depth > 0;
+                if (!c.visibleLastPass)
+                {
+                    c._layoutDirty = true;
+                    continue;
+                }
             }
             _order.Add(c);
         }
@@ -189,6 +227,7 @@ public sealed class UiSystem
             return o != 0 ? o : a.serial.CompareTo(b.serial);
         });
 
+        _count = 0;
         for (int i = 0; i < _order.Count; i++)
         {
             var c = _order[i];
@@ -210,13 +249,42 @@ public sealed class UiSystem
             }
             else
             {
-                projector.Project(c.transform.position, out var at, out float ppu, out _);
                 var ls = c.transform.lossyScale;
-                float k = c.constantScreenSize ? s : ppu * c.worldUnitsPerUnit;
-                toScreen = Matrix3x2.CreateScale(k * ls.X, k * ls.Y) * Matrix3x2.CreateTranslation(at);
+                float k = c.constantScreenSize ? s : c._projectedPixelsPerUnit * c.worldUnitsPerUnit;
+                toScreen = Matrix3x2.CreateScale(k * ls.X, k * ls.Y) * Matrix3x2.CreateTranslation(c._projectedAt);
             }
+            if (cacheLayout && !c._layoutDirty && c._laidToScreen == toScreen)
+            {
+                // Nothing in the tree changed and it lands where it did: its entries of the last layout stand.
+                Reserve(c._laidCount);
+                Array.Copy(c._laidEntries, 0, _entries, _count, c._laidCount);
+                _count += c._laidCount;
+                continue;
+            }
+            laidOutCanvasCount++;
+            c._layoutDirty = false;
+            int start = _count;
             Visit(c.gameObject, c, default, toScreen, 1f, true, true, default, false, true);
+            int n = _count - start;
+            if (c._laidEntries.Length < n) c._laidEntries = new UiDrawEntry[Math.Max(n, c._laidEntries.Length * 2)];
+            Array.Copy(_entries, start, c._laidEntries, 0, n);
+            c._laidCount = n;
+            c._laidToScreen = toScreen;
         }
+    }
+
+    /// <summary>Trees laid out since the world began (a tree whose entries were reused does not count).</summary>
+    public long laidOutCanvasCount { get; private set; }
+
+    /// <summary>Off: every tree is laid out every pass (tests compare the two).</summary>
+    internal bool cacheLayout { get; set; } = true;
+
+    private void Reserve(int more)
+    {
+        if (_count + more <= _entries.Length) return;
+        int size = _entries.Length;
+        while (size < _count + more) size *= 2;
+        Array.Resize(ref _entries, size);
     }
 
     private void Visit(GameObject go, Canvas canvas, Rect parentRect, Matrix3x2 parentToScreen, float alpha,
@@ -247,6 +315,7 @@ public sealed class UiSystem
             }
         }
 
+        go.transform._layoutRoot = canvas;
         Rect r0;
         Matrix3x2 m0;
         if (isRoot)
@@ -297,7 +366,6 @@ public sealed class UiSystem
         if (rt != null)
         {
             rt._toScreen = m0;
-            rt._placedFrame = _passes;
             rt._canvas = canvas;
         }
 
@@ -305,7 +373,7 @@ public sealed class UiSystem
         {
             if (graphic is Text text)
                 text.EnsureLayout(r0.width, r0.height, fontMetrics, canvas.renderMode == CanvasRenderMode.ScreenSpaceOverlay ? minScreenTextSize : 0f);
-            if (_count == _entries.Length) Array.Resize(ref _entries, _entries.Length * 2);
+            Reserve(1);
             _entries[_count++] = new UiDrawEntry
             {
                 graphic = graphic,
@@ -513,7 +581,12 @@ public sealed class UiSystem
         if (p.pressedSelectable != null)
         {
             var over = Raycast(position);
-            p.pressedSelectable._pointerInside = over != null && over.transform.IsChildOf(p.pressedSelectable.transform);
+            bool inside = over != null && over.transform.IsChildOf(p.pressedSelectable.transform);
+            if (inside != p.pressedSelectable._pointerInside)
+            {
+                p.pressedSelectable._pointerInside = inside;
+                p.pressedSelectable.MarkLayoutDirty();
+            }
         }
         if (p.dragTarget != null && !p.dragging && (position - d.pressPosition).Length() >= dragThreshold * scale)
         {
@@ -551,6 +624,7 @@ public sealed class UiSystem
         {
             p.pressedSelectable._pressed = false;
             p.pressedSelectable._pointerInside = false;
+            p.pressedSelectable.MarkLayoutDirty();
         }
         p.active = false;
         p.press = p.clickTarget = p.dragTarget = null;

@@ -10,7 +10,7 @@ namespace Soakworks.Game.Shell;
 /// </summary>
 public sealed class Common : Component
 {
-    /// <summary>Real seconds between a rescan request and the whole-graph rescan.</summary>
+    /// <summary>Real seconds between a rescan request and the rescan.</summary>
     public const float RescanDelay = 0.1f;
 
     /// <summary>Real seconds after the map comes into play before the first rescan is asked for.</summary>
@@ -32,7 +32,7 @@ public sealed class Common : Component
     /// <summary>One of <see cref="carTemplates"/>, chosen uniformly at random on every read.</summary>
     public Prefab carTemplate => world.Random.Pick(carTemplates);
 
-    /// <summary>Whole-graph rescans done since the map started.</summary>
+    /// <summary>Rescans done since the map started.</summary>
     public int rescanCount { get; private set; }
 
     protected override void OnCreate() => world.Instances.Set(this);
@@ -46,8 +46,10 @@ public sealed class Common : Component
     }
 
     /// <summary>
-    /// Rescans the whole path graph 0.1 s (real time) later. Requests made while one is pending share it: the
-    /// rescan reads the floor as it is when it runs, so it covers every change made before it.
+    /// Brings the path graph up to date with the floor 0.1 s (real time) later. Requests made while one is pending
+    /// share it: the rescan reads the floor as it is when it runs, so it covers every change made before it. Only
+    /// the cells around what changed are evaluated again (an area's floor and furniture, a door, a lock look that
+    /// went); the graph is the one a whole scan would give.
     /// </summary>
     public static void RescanPathGraph()
     {
@@ -73,7 +75,7 @@ public sealed class Common : Component
         _rescanPending = false;
         var graph = Graph;
         if (graph == null) return;
-        graph.Rescan();
+        graph.RescanChanges();
         rescanCount++;
     }
 

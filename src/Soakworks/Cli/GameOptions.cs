@@ -26,6 +26,9 @@ internal sealed class GameOptions
     private string? _adsTuning;
     public bool dev { get; private set; }
     public bool uncapped { get; private set; }
+
+    /// <summary>Time the sections of every frame and keep the slowest frames for the report (<c>--profile</c>).</summary>
+    public bool profile { get; private set; }
     public bool benchRender { get; private set; }
 
     /// <summary>The window's size in pixels (<c>--window-size WxH</c>); null: the default, fitted to the screen.</summary>
@@ -79,6 +82,7 @@ internal sealed class GameOptions
           --record FILE       record the run (options, start save, input, clock reads, ad callbacks) into FILE
           --replay FILE       play a recording back, in the window or with --headless, and compare it with the recorded run
           --uncapped          lift the 60 FPS cap (for measuring)
+          --profile           with --report: time each section of every frame and list the slowest frames
           --window-size WxH   open the window at W x H pixels (180x320 to 7680x7680), not fitted to the screen
           --bench-render      draw a full-size benchmark scene and print FPS
           --help              show this text
@@ -132,6 +136,7 @@ internal sealed class GameOptions
                     case "--seeds": o.seeds = Integer(a, Value(), 1, 1000); break;
                     case "--replay": o.replay = Value(); break;
                     case "--uncapped": o.uncapped = true; break;
+                    case "--profile": o.profile = true; break;
                     case "--window-size": o.windowSize = Size(a, Value()); break;
                     case "--bench-render": o.benchRender = true; break;
                     case "--help" or "-h": o.help = true; break;

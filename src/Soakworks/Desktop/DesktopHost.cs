@@ -94,8 +94,11 @@ internal static class DesktopHost
                     Log.Error(session.fatalError);
                     fatalShown = true;
                 }
+                var profiler = world.Profiler;
+                profiler?.Push(profiler.Section("particlesAudio"));
                 rs.particles.Step(world.Clock.deltaTime);
                 audio?.Update();
+                profiler?.Next(profiler.Section("draw3d"));
 
                 // Pictures drawn by cameras (a preview on a panel) go first: the view may be a texture too.
                 if (!Raylib.IsWindowMinimized()) renderer.RenderTargets(world);
@@ -108,10 +111,12 @@ internal static class DesktopHost
                 triangles += stats.triangles;
                 bool last = screenshot && session.report.frames + 1 >= screenshotFrames;
                 if (last) exit = surface.Save(o.screenshot!) ? 0 : 1;
+                profiler?.Next(profiler.Section("present"));
                 surface.Present();
+                profiler?.Pop();
 
                 long t1 = Stopwatch.GetTimestamp();
-                session.report.AddFrame((t1 - t0) * 1000.0 / Stopwatch.Frequency);
+                session.AddFrame((t1 - t0) * 1000.0 / Stopwatch.Frequency);
                 t0 = t1;
 
                 if (screenshot && session.report.frames >= screenshotFrames) break;
@@ -152,9 +157,12 @@ internal static class DesktopHost
     {
         renderer.Render(session.world, layout.viewWidth, layout.viewHeight);
         // UI call site: the retained UI draws here, in view pixels, over the 3D scene.
+        var profiler = session.world.Profiler;
+        profiler?.Push(profiler.Section("uiDraw"));
         SceneRenderer.BeginOverlayBlend();
         UiDrawing.Draw(session.world, layout.viewWidth, layout.viewHeight);
         SceneRenderer.EndOverlayBlend();
+        profiler?.Pop();
     }
 
     /// <summary>Shrinks the default window to 90 % of the monitor's height when the monitor is smaller.</summary>

@@ -29,7 +29,7 @@ internal static class HeadlessHost
             if (o.frames is int maxFrames && clock.frameCount >= maxFrames) break;
             session.Tick(FrameSeconds);
             long t1 = Stopwatch.GetTimestamp();
-            session.report.AddFrame((t1 - t0) * 1000.0 / Stopwatch.Frequency);
+            session.AddFrame((t1 - t0) * 1000.0 / Stopwatch.Frequency);
             t0 = t1;
             if (clock.timeScale <= 0f && clock.frameCount > 1_000_000) break; // a pause that never ends
         }
