@@ -91,7 +91,12 @@ internal sealed class GameSession : IDisposable
         this.store = opened;
         InstallServices(opened);
         // Headless nothing draws: effects emit nothing (the pool has its own random source, so the game is the same).
-        if (options.headless) Engine.Rendering.RenderScene.Of(world).particles.enabled = false;
+        if (options.headless)
+        {
+            var rs = Engine.Rendering.RenderScene.Of(world);
+            rs.particles.enabled = false;
+            rs.drawn = false;
+        }
         if (options.map == SampleScene)
         {
             world.Scenes.LoadSceneNow(SampleScene);

@@ -61,6 +61,21 @@ public sealed class Camera : Component
     private int _viewVersion;
     private bool _viewSet;
 
+    /// <summary>
+    /// Whether a sphere may show in this camera's picture: in front of it within the clip distances and inside
+    /// the view's sides (conservative: a sphere near a corner may count as seen).
+    /// </summary>
+    public bool MaySee(Vector3 center, float radius)
+    {
+        var v = Vector3.Transform(center, worldToCameraMatrix);
+        if (v.Z < nearClipPlane - radius || v.Z > farClipPlane + radius) return false;
+        float tan = MathF.Tan(Math.Clamp(fieldOfView, 0.01f, 179f) * EulerMath.Deg2Rad * 0.5f);
+        // A sphere touches the view while its centre is within radius / cos of a side plane; 2 × radius covers
+        // every field of view up to 120°.
+        float z = MathF.Max(v.Z, 0f);
+        return MathF.Abs(v.Y) <= z * tan + 2f * radius && MathF.Abs(v.X) <= z * tan * aspect + 2f * radius;
+    }
+
     /// <summary>Camera space to clip space, depth −1 at the near plane and +1 at the far plane.</summary>
     public Matrix4x4 projectionMatrix => Perspective(fieldOfView, aspect, nearClipPlane, farClipPlane);
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Soakworks.Engine.Core;
 
 namespace Soakworks.Engine.Rendering;
@@ -58,6 +59,19 @@ public sealed class RenderScene
             }
             return lowest;
         }
+    }
+
+    /// <summary>Off where nothing draws this world (a headless run): what only shows, such as figures' limbs,
+    /// need not be posed.</summary>
+    public bool drawn { get; set; } = true;
+
+    /// <summary>Whether a sphere may show in any enabled camera's picture this frame (false when nothing draws).</summary>
+    public bool MaySee(Vector3 center, float radius)
+    {
+        if (!drawn) return false;
+        for (int i = 0; i < _cameras.Count; i++)
+            if (_cameras[i].MaySee(center, radius)) return true;
+        return false;
     }
 
     /// <summary>The first enabled light, or none (the renderer then uses a default sun).</summary>

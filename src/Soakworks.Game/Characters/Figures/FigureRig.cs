@@ -1,5 +1,6 @@
 using System.Numerics;
 using Soakworks.Engine.Core;
+using Soakworks.Engine.Rendering;
 
 namespace Soakworks.Game.Characters.Figures;
 
@@ -7,7 +8,10 @@ namespace Soakworks.Game.Characters.Figures;
 /// Moves the limbs of a figure built by <see cref="FigureBuilder"/> from its <see cref="AnimatorParameters"/>:
 /// a walk cycle while "IsMove" (its pace from "MoveSpeed"), arms held forward while "IsCarry", and otherwise
 /// the still pose of the last pose trigger ("Idle", "Sit", "FootBath", "Shower", "Drink", "Massage",
-/// "Karaoke", "Arcade", "Buffet", "Drunk"). Joints ease toward their targets, so poses blend.
+/// "Karaoke", "Arcade", "Buffet", "Drunk"). Joints ease toward their targets, so poses blend. The pose is
+/// worked out every frame, but written to the joints only while the figure may show in a camera's picture (never
+/// where nothing draws): nothing but the drawing reads the limbs, and a figure coming into view shows its
+/// current pose at once.
 /// </summary>
 public sealed class FigureRig : Component
 {
@@ -33,6 +37,13 @@ public sealed class FigureRig : Component
     private FigurePose _pose = FigurePose.Idle;
     private Joints _now;
     private bool _started;
+    private RenderScene? _scene;
+
+    /// <summary>Around the figure's middle, a sphere holding it in any pose (lying ones included).</summary>
+    private const float ShownRadius = 1.6f;
+
+    /// <summary>Whether the joints were written in the last frame (the figure may have shown).</summary>
+    public bool posed { get; private set; }
 
     /// <summary>The still pose of the last pose trigger.</summary>
     public FigurePose pose => _pose;
@@ -52,6 +63,7 @@ public sealed class FigureRig : Component
     {
         parameters ??= GetComponentInParent<AnimatorParameters>();
         _phase = world.Random.Range(0f, 6.28f);
+        _scene = RenderScene.Of(world);
     }
 
     /// <summary>Back to standing, snapped (no blend from the last pose), as a figure that just came into play.</summary>
@@ -88,7 +100,8 @@ public sealed class FigureRig : Component
             float k = 1f - MathF.Exp(-dt * 14f);
             Blend(ref _now, target, k);
         }
-        Apply(_now);
+        posed = _scene == null || _scene.MaySee(transform.position + new Vector3(0f, hipHeight, 0f), ShownRadius);
+        if (posed) Apply(_now);
     }
 
     private void ApplyTrigger(string trigger)
