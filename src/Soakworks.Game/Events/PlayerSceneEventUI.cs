@@ -4,6 +4,7 @@ using Soakworks.Engine.Rendering;
 using Soakworks.Engine.Tweening;
 using Soakworks.Engine.UI;
 using Soakworks.Game.Characters.Player;
+using Soakworks.Game.Content.Looks;
 using Soakworks.Game.Shell;
 
 namespace Soakworks.Game.Events;
@@ -34,6 +35,7 @@ public sealed class PlayerSceneEventUI : Component
         var go = bar.GetComponentInParent<Canvas>()?.gameObject ?? bar.gameObject;
         var component = go.AddComponent<PlayerSceneEventUI>();
         component.eventSlider = bar;
+        BarLook.Add(bar);
         player.sceneEventUI = go;
         bar.gameObject.SetActive(false);
         return component;

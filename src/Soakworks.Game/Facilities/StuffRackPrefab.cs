@@ -4,6 +4,7 @@ using Soakworks.Engine.Physics;
 using Soakworks.Engine.Rendering;
 using Soakworks.Engine.UI;
 using Soakworks.Game.Content;
+using Soakworks.Game.Content.Looks;
 using Soakworks.Game.Content.Maps;
 
 namespace Soakworks.Game.Facilities;
@@ -51,6 +52,7 @@ public sealed class StuffRackPrefab : PrefabBuilder
         text.rectTransform.offsetMin = new Vector2(0f, 40f);
         var slider = UiBuilder.ProgressBar(canvasGo.transform, new Vector2(220f, 34f), name: "StuffSlider");
         slider.rectTransform.anchoredPosition = new Vector2(0f, -28f);
+        BarLook.Add(slider);
 
         var rack = go.AddComponent<StuffRack>();
         rack.stuffPoint = point;

@@ -86,6 +86,12 @@ public sealed class HighContrastColourTests
                 if (outline < 3f) weak.Add($"ring {paint.ToHex()} on {name} {floor.ToHex()}: edge {edge:0.00}, band {UiContrast.Ratio(band, floor):0.00}");
             }
         }
+        // A zone's progress bar: its fill against its solid track.
+        foreach (var bar in t.All<BarLook>())
+        {
+            float fillOnTrack = UiContrast.Ratio(ContrastColors.Bright(bar.fill!.color), ContrastColors.Edge);
+            if (fillOnTrack < 3f) weak.Add($"bar {bar.gameObject.name}: fill on track {fillOnTrack:0.00}");
+        }
         Assert.True(weak.Count == 0, string.Join("\n", weak));
     }
 
@@ -145,8 +151,11 @@ public sealed class HighContrastSwitchTests
         var labels = t.All<LabelLook>();
         Assert.True(rings.Count(r => r.isActiveAndEnabled && !r.isFill) >= 3);
         Assert.True(labels.Count(l => l.isActiveAndEnabled) >= 3);
+        var bars = t.All<BarLook>();
+        Assert.Contains(bars, b => b.GetComponentInParent<StuffRack>() != null);
         var ringsBefore = rings.Select(RingState).ToList();
         var labelsBefore = labels.Select(LabelState).ToList();
+        var barsBefore = bars.Select(BarState).ToList();
         var setting = Soakworks.Game.Settings.Setting.Instance!;
 
         setting.HighContrastBtnOnclick();
@@ -179,12 +188,20 @@ public sealed class HighContrastSwitchTests
             if (!string.IsNullOrWhiteSpace(l.text.text))
                 Assert.True(l.plate.rectTransform.sizeDelta.X > l.text.preferredWidth, $"{l.text.text}: the plate is narrower than its text");
         }
-        // Hidden ones (locked rooms' rings and the labels behind them) are not high yet, and take the look when shown.
+        // Hidden ones (locked rooms' rings and the labels behind them, a rack's pick-up bar) are not high yet, and
+        // take the look when shown.
         Assert.Contains(rings, r => !r.isActiveAndEnabled && !r.isHigh);
+        var rackBar = bars.First(b => b.GetComponentInParent<StuffRack>() != null && b.transform.parent!.gameObject.activeInHierarchy);
+        Assert.False(rackBar.isHigh);
+        rackBar.gameObject.SetActive(true);
+        Assert.True(rackBar.isHigh);
+        Assert.Equal(ContrastColors.Edge, rackBar.track!.color);
+        Assert.Equal(ContrastColors.Bright(barsBefore[bars.IndexOf(rackBar)].fill), rackBar.fill!.color);
 
         setting.HighContrastBtnOnclick();
         Assert.Equal(ringsBefore, rings.Select(RingState).ToList());
         Assert.Equal(labelsBefore, labels.Select(LabelState).ToList());
+        Assert.Equal(barsBefore, bars.Select(BarState).ToList());
         Assert.All(rings, r => Assert.False(r.outerEdge?.gameObject.activeSelf ?? false));
         Assert.All(labels, l => Assert.False(l.plate?.gameObject.activeSelf ?? false));
     }
@@ -256,6 +273,9 @@ public sealed class HighContrastSwitchTests
 
     private static (Color color, Vector3 size, float thickness, float emissive, Vector3 offset) RingState(RingLook r) =>
         (r.ring!.color, r.ring.size, r.ring.thickness, r.ring.emissive, r.ring.offset);
+
+    private static (Color track, Color rim, float rimWidth, Color fill, Color? gradient) BarState(BarLook b) =>
+        (b.track!.color, b.track.outlineColor, b.track.outlineWidth, b.fill!.color, b.fill.gradientTo);
 
     private static (Color color, Color outline, float width) LabelState(LabelLook l) =>
         (l.text!.color, l.text.outlineColor, l.text.outlineWidth);

@@ -2,8 +2,6 @@ using System.Numerics;
 using Soakworks.Engine.Core;
 using Soakworks.Engine.Rendering;
 using Soakworks.Engine.UI;
-using Soakworks.Game.Seam;
-using Soakworks.Game.Shell;
 
 namespace Soakworks.Game.Content.Looks;
 
@@ -13,7 +11,7 @@ namespace Soakworks.Game.Content.Looks;
 /// text is bright with a solid black outline on a dark plate that fits the text, and off it has the exact colour
 /// and outline it was built with. The plate lies under the text in the label's canvas.
 /// </summary>
-public sealed class LabelLook : Component
+public sealed class LabelLook : ContrastLook
 {
     public const float OutlineWidth = 4f;
 
@@ -22,13 +20,8 @@ public sealed class LabelLook : Component
     private Color _outlineColor;
     private float _outlineWidth;
     private Image? _plate;
-    private EventSubscription _changed;
-    private Action<HighContrastChanged>? _onChanged;
-    private bool _live;
 
     public Color paint => _paint;
-
-    public bool isHigh { get; private set; }
 
     /// <summary>The plate (made the first time high contrast shows).</summary>
     public Image? plate => _plate;
@@ -44,7 +37,7 @@ public sealed class LabelLook : Component
         look._paint = text.color;
         look._outlineColor = text.outlineColor;
         look._outlineWidth = text.outlineWidth;
-        look.Apply();
+        look.Refresh();
         return look;
     }
 
@@ -58,51 +51,37 @@ public sealed class LabelLook : Component
     public void Paint(Color color)
     {
         _paint = color;
-        Apply();
-    }
-
-    protected override void OnEnable()
-    {
-        _live = true;
-        _changed = world.Events.On(_onChanged ??= OnChanged);
-        Apply();
+        Refresh();
     }
 
     // The plate is the text's sibling, so it goes with the text.
-    protected override void OnDisable()
+    protected override void Hidden()
     {
-        _live = false;
-        _changed.Dispose();
         if (_plate != null && !_plate.destroyed) _plate.gameObject.SetActive(false);
     }
 
-    private void OnChanged(HighContrastChanged e) => Apply(e.on);
-
-    private void Apply() => Apply(HighContrast.Of(world).on);
-
-    private void Apply(bool high)
+    protected override bool Apply(bool high)
     {
-        if (_text == null || _text.destroyed) return;
-        isHigh = high;
+        if (_text == null || _text.destroyed) return false;
         if (!high)
         {
             _text.color = _paint;
             _text.outlineColor = _outlineColor;
             _text.outlineWidth = _outlineWidth;
             if (_plate != null && !_plate.destroyed) _plate.gameObject.SetActive(false);
-            return;
+            return true;
         }
         _text.color = ContrastColors.Bright(_paint);
         _text.outlineColor = ContrastColors.TextOutline;
         _text.outlineWidth = MathF.Max(_outlineWidth, OutlineWidth);
-        if (_text.transform.parent is not { } canvas) return;
+        if (_text.transform.parent is not { } canvas) return true;
         _plate ??= MakePlate(canvas);
-        if (_plate == null) return;
-        _plate.gameObject.SetActive(_live);
+        _plate.gameObject.SetActive(live);
         _plate.gameObject.GetComponent<PlateFit>()?.Fit();
+        return true;
     }
 
-    private Image? MakePlate(Transform canvas)
+    private Image MakePlate(Transform canvas)
     {
         var go = new GameObject("ContrastPlate", canvas);
         go.transform.SetAsFirstSibling();
@@ -140,6 +119,9 @@ public sealed class PlateFit : Component
         if (empty) return;
         float height = size * 1.3f;
         plate.rectTransform.sizeDelta = new Vector2(text.preferredWidth + size * 0.8f, height);
+        // Under the text's own rectangle, which a label may move off the canvas's centre.
+        var at = text.transform.localPosition;
+        plate.rectTransform.anchoredPosition = new Vector2(at.X, at.Y) + text.rectTransform.rect.center;
         plate.cornerRadius = height * 0.3f;
         plate.outlineWidth = MathF.Max(2f, size * 0.05f);
     }

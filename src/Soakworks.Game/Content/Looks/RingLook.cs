@@ -1,8 +1,6 @@
 using System.Numerics;
 using Soakworks.Engine.Core;
 using Soakworks.Engine.Rendering;
-using Soakworks.Game.Seam;
-using Soakworks.Game.Shell;
 
 namespace Soakworks.Game.Content.Looks;
 
@@ -13,7 +11,7 @@ namespace Soakworks.Game.Content.Looks;
 /// exact colour, size, band and glow it was built with. The look follows the switch at once while the ring is
 /// enabled, and takes the current value whenever it is enabled again.
 /// </summary>
-public sealed class RingLook : Component
+public sealed class RingLook : ContrastLook
 {
     /// <summary>Width of each dark edge, in the ring's units.</summary>
     public const float EdgeWidth = 0.09f;
@@ -34,16 +32,11 @@ public sealed class RingLook : Component
     private Vector3 _size, _offset;
     private float _thickness, _emissive;
     private MeshRenderer? _outer, _inner;
-    private EventSubscription _changed;
-    private Action<HighContrastChanged>? _onChanged;
 
     /// <summary>The colour the owner asked for (the ring shows it as it is with high contrast off).</summary>
     public Color paint => _paint;
 
     public bool isFill => _isFill;
-
-    /// <summary>Whether the ring shows its high-contrast look now.</summary>
-    public bool isHigh { get; private set; }
 
     /// <summary>The dark edges (made the first time high contrast shows).</summary>
     public MeshRenderer? outerEdge => _outer;
@@ -63,7 +56,7 @@ public sealed class RingLook : Component
         look._offset = ring.offset;
         look._thickness = ring.thickness;
         look._emissive = ring.emissive;
-        look.Apply();
+        look.Refresh();
         return look;
     }
 
@@ -77,29 +70,16 @@ public sealed class RingLook : Component
     public void Paint(Color color)
     {
         _paint = color;
-        Apply();
+        Refresh();
     }
 
-    protected override void OnEnable()
+    protected override bool Apply(bool high)
     {
-        _changed = world.Events.On(_onChanged ??= OnChanged);
-        Apply();
-    }
-
-    protected override void OnDisable() => _changed.Dispose();
-
-    private void OnChanged(HighContrastChanged e) => Apply(e.on);
-
-    private void Apply() => Apply(HighContrast.Of(world).on);
-
-    private void Apply(bool high)
-    {
-        if (_ring == null || _ring.destroyed) return;
-        isHigh = high;
+        if (_ring == null || _ring.destroyed) return false;
         if (_isFill)
         {
             _ring.color = high ? ContrastColors.Bright(_paint).WithAlpha(MathF.Max(_paint.a, FillAlpha)) : _paint;
-            return;
+            return true;
         }
         if (!high)
         {
@@ -110,7 +90,7 @@ public sealed class RingLook : Component
             _ring.emissive = _emissive;
             if (_outer != null) _outer.gameObject.SetActive(false);
             if (_inner != null) _inner.gameObject.SetActive(false);
-            return;
+            return true;
         }
 
         // Outer dark edge, bright band, inner dark edge: side by side, never overlapping, so they need no depth order.
@@ -129,6 +109,7 @@ public sealed class RingLook : Component
         _outer.color = _inner.color = ContrastColors.Edge;
         _outer.gameObject.SetActive(true);
         _inner.gameObject.SetActive(true);
+        return true;
     }
 
     private void Shape(MeshRenderer r, float outerRadius, float width, float depthPerWidth)
