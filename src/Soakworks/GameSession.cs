@@ -25,6 +25,7 @@ internal sealed class GameSession : IDisposable
     public const string SampleScene = Desktop.TestScene.Name;
 
     private SqliteKeyValueStore? _diskStore;
+    private bool _zoomed;
 
     /// <param name="installHostServices">The host's devices (audio), installed before the game so it finds them at once.</param>
     /// <param name="store">A store to use instead of the one in the data folder (tests).</param>
@@ -172,6 +173,12 @@ internal sealed class GameSession : IDisposable
             if (player != null) dt = player.BeginFrame(world);
             if (recorder != null) dt = recorder.BeginFrame(dt);
             world.Tick(dt);
+            // Once the map's manager has started (it reads the map's own zoom then), the asked one replaces it.
+            if (options.zoom is float zoom && !_zoomed && MainManager.Instance is { stage: Engine.Core.LifeStage.Started } manager)
+            {
+                manager.SetCameraField(zoom);
+                _zoomed = true;
+            }
             stats.AfterFrame(world);
             recorder?.AfterFrame(world);
             timeline?.AfterFrame();

@@ -7,7 +7,7 @@ namespace Soakworks.Engine.Rendering;
 /// Draws one primitive shape on its object. Static renderers (floors, walls, facility bodies that do not move)
 /// are merged by the host into a few big meshes, so a whole map costs a handful of draw calls; dynamic ones are
 /// gathered into one buffer per frame. Changing any property of a static renderer, or moving it, triggers a
-/// rebuild of the merged meshes: fine when an area opens, not every frame.
+/// rebuild of the merged meshes it is in (those of its square of the floor): fine when an area opens, not every frame.
 /// </summary>
 public sealed class MeshRenderer : Component
 {
@@ -25,6 +25,7 @@ public sealed class MeshRenderer : Component
     internal int _index = -1;
     internal bool _registeredStatic;
     internal int _seenTransformVersion = -1;
+    internal bool _staticChangeQueued;
 
     public PrimitiveShape shape { get => _shape; set { if (_shape != value) { _shape = value; Changed(); } } }
 
@@ -72,6 +73,9 @@ public sealed class MeshRenderer : Component
         }
     }
 
+    /// <summary>Enabled and static: one of the shapes the host merges.</summary>
+    public bool inStaticSet => _index >= 0 && _registeredStatic;
+
     /// <summary>Bumped on every property change (the host caches tessellations by it).</summary>
     public int version { get; private set; }
 
@@ -98,7 +102,7 @@ public sealed class MeshRenderer : Component
         {
             RenderScene.Add(rs._static, this, ref _index);
             _registeredStatic = true;
-            rs.MarkStaticChanged();
+            rs.MarkStaticChanged(this);
         }
         else
         {
@@ -114,7 +118,7 @@ public sealed class MeshRenderer : Component
         if (_registeredStatic)
         {
             RenderScene.Remove(rs._static, ref _index, static (m, i) => m._index = i);
-            rs.MarkStaticChanged();
+            rs.MarkStaticChanged(this);
         }
         else
         {
@@ -125,6 +129,6 @@ public sealed class MeshRenderer : Component
     private void Changed()
     {
         version++;
-        if (_index >= 0 && _registeredStatic) RenderScene.Of(world).MarkStaticChanged();
+        if (_index >= 0 && _registeredStatic) RenderScene.Of(world).MarkStaticChanged(this);
     }
 }

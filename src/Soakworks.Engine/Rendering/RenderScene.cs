@@ -24,8 +24,11 @@ public sealed class RenderScene
     /// <summary>Shared by every emitter and by <see cref="Effects"/>.</summary>
     public ParticlePool particles { get; } = new();
 
-    /// <summary>Bumped whenever the set or the look of static renderers changes, so the host rebuilds its merged meshes.</summary>
+    /// <summary>Bumped whenever the set or the look of static renderers changes.</summary>
     public int staticVersion { get; private set; }
+
+    /// <summary>Static renderers added, removed, changed or moved since the host last asked, each once.</summary>
+    private readonly List<MeshRenderer> _staticChanges = new();
 
     public IReadOnlyList<MeshRenderer> staticRenderers => _static;
     public IReadOnlyList<MeshRenderer> dynamicRenderers => _dynamic;
@@ -78,12 +81,14 @@ public sealed class RenderScene
     public Light? mainLight => _lights.Count > 0 ? _lights[0] : null;
 
     /// <summary>
-    /// True when a static renderer moved (its transform changed) since the last call; also picks up changes
-    /// reported through <see cref="staticVersion"/>. The host calls it once a frame before drawing.
+    /// Adds to <paramref name="changed"/> every renderer that joined or left the static set, changed its look or
+    /// moved (its transform or a parent's) since the last call, each once, and says whether there was any. A
+    /// renderer that left is no longer <see cref="MeshRenderer.inStaticSet"/>. The host calls it once a frame
+    /// before drawing and rebuilds only the merged meshes those renderers were or are in; there is one such caller
+    /// per world.
     /// </summary>
-    public bool ConsumeStaticChanges(ref int seenVersion)
+    public bool ConsumeStaticChanges(List<MeshRenderer> changed)
     {
-        bool changed = seenVersion != staticVersion;
         for (int i = 0; i < _static.Count; i++)
         {
             var r = _static[i];
@@ -91,14 +96,23 @@ public sealed class RenderScene
             if (v != r._seenTransformVersion)
             {
                 r._seenTransformVersion = v;
-                changed = true;
+                MarkStaticChanged(r);
             }
         }
-        seenVersion = staticVersion;
-        return changed;
+        if (_staticChanges.Count == 0) return false;
+        for (int i = 0; i < _staticChanges.Count; i++) _staticChanges[i]._staticChangeQueued = false;
+        changed.AddRange(_staticChanges);
+        _staticChanges.Clear();
+        return true;
     }
 
-    internal void MarkStaticChanged() => staticVersion++;
+    internal void MarkStaticChanged(MeshRenderer r)
+    {
+        staticVersion++;
+        if (r._staticChangeQueued) return;
+        r._staticChangeQueued = true;
+        _staticChanges.Add(r);
+    }
 
     internal static void Add<T>(List<T> list, T item, ref int index) where T : class
     {

@@ -31,6 +31,15 @@ internal sealed class GameOptions
     public bool profile { get; private set; }
     public bool benchRender { get; private set; }
 
+    /// <summary>The main camera's field of view at the start (<c>--zoom</c>, degrees; the wheel's range); null: the map's own.</summary>
+    public float? zoom { get; private set; }
+
+    /// <summary>Game seconds before the frame figures start counting (<c>--measure-after</c>); null: from the first frame.</summary>
+    public double? measureAfter { get; private set; }
+
+    /// <summary>Time each section of the frame and put the means in the report (<c>--profile-render</c>).</summary>
+    public bool profileRender { get; private set; }
+
     /// <summary>The window's size in pixels (<c>--window-size WxH</c>); null: the default, fitted to the screen.</summary>
     public (int width, int height)? windowSize { get; private set; }
     public bool help { get; private set; }
@@ -85,6 +94,9 @@ internal sealed class GameOptions
           --profile           with --report: time each section of every frame and list the slowest frames
           --window-size WxH   open the window at W x H pixels (180x320 to 7680x7680), not fitted to the screen
           --bench-render      draw a full-size benchmark scene and print FPS
+          --zoom FOV          start with the camera's field of view at FOV degrees, 15 (in) to 70 (out) (for measuring)
+          --measure-after N   in the window: leave the first N game seconds out of the frame figures (0 to 10000000)
+          --profile-render    in the window: time each section of the frame (slower frames) and put it in --report
           --help              show this text
           --version           print the version and exit
         """;
@@ -92,6 +104,9 @@ internal sealed class GameOptions
     public const double MinSeconds = 0.001, MaxSeconds = 10_000_000;
     public const double MinSpeed = 0.1, MaxSpeed = 20;
     public const int MaxFrames = 100_000_000;
+
+    /// <summary>The zoom's range in degrees of field of view, as the wheel and the fingers have it.</summary>
+    public const double MinZoom = Game.Shell.MainManager.cameraMinField, MaxZoom = Game.Shell.MainManager.cameraMaxField;
 
     /// <summary>Parses the arguments; on a bad one returns null and sets <paramref name="error"/> to one line naming it.</summary>
     public static GameOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -139,6 +154,9 @@ internal sealed class GameOptions
                     case "--profile": o.profile = true; break;
                     case "--window-size": o.windowSize = Size(a, Value()); break;
                     case "--bench-render": o.benchRender = true; break;
+                    case "--zoom": o.zoom = (float)Number(a, Value(), MinZoom, MaxZoom); break;
+                    case "--measure-after": o.measureAfter = Number(a, Value(), 0, MaxSeconds); break;
+                    case "--profile-render": o.profileRender = true; break;
                     case "--help" or "-h": o.help = true; break;
                     case "--version": o.version = true; break;
                     default: throw new OptionException($"unknown option {a}");
@@ -170,6 +188,17 @@ internal sealed class GameOptions
         if (o.headless && (o.screenshot != null || o.benchRender))
         {
             error = $"option {(o.screenshot != null ? "--screenshot" : "--bench-render")} needs the window: drop --headless (with no display, run under xvfb-run -a)";
+            return null;
+        }
+        if (o.headless && (o.measureAfter != null || o.profileRender))
+        {
+            error = $"option {(o.measureAfter != null ? "--measure-after" : "--profile-render")} measures the window's frames: drop --headless (with no display, run under xvfb-run -a)";
+            return null;
+        }
+        // The zoom changes where a touch lands: a recording made with it would not replay without it.
+        if (o.zoom != null && o.record != null)
+        {
+            error = "option --zoom cannot be given with --record (a replay starts at the map's own zoom)";
             return null;
         }
         // The report is written after the run: a path it cannot be written to is said before the run, not after.
@@ -217,7 +246,7 @@ internal sealed class GameOptions
         foreach (var a in args)
         {
             if (a is "--record" or "--map" or "--data-dir" or "--autoplay" or "--seconds" or "--speed" or "--seed" or "--frames" or "--ads"
-                or "--ads-fill" or "--ads-latency" or "--ads-fail" or "--dev" or "--now" or "--bench-render")
+                or "--ads-fill" or "--ads-latency" or "--ads-fail" or "--dev" or "--now" or "--bench-render" or "--zoom")
                 return $"option {a} cannot be given with --replay (the replay runs with the recorded options)";
         }
         return null;

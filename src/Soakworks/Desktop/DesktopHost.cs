@@ -67,7 +67,11 @@ internal static class DesktopHost
         var surface = new ViewSurface();
         var wall = Stopwatch.StartNew();
         long t0 = Stopwatch.GetTimestamp();
-        long drawCalls = 0, triangles = 0;
+        long drawCalls = 0, triangles = 0, shadowTriangles = 0, dynamicTriangles = 0;
+        int rebuilds = 0, cellsRebuilt = 0;
+        double worstRebuildFrame = 0, worstRebuild = 0;
+        bool measuring = o.measureAfter == null;
+        if (measuring && o.profileRender) FrameProfile.Enable(true);
         int exit = 0;
         bool fatalShown = false;
         double limit = o.seconds ?? double.PositiveInfinity;
@@ -85,7 +89,20 @@ internal static class DesktopHost
 
                 // Screenshots step a fixed 1/60 s so the picture does not depend on the machine's speed.
                 float dt = screenshot ? 1f / 60f : Raylib.GetFrameTime();
+                if (!measuring && world.Clock.time >= o.measureAfter)
+                {
+                    // The warm-up is over: the figures count from here.
+                    measuring = true;
+                    session.report.ResetFrames();
+                    wall.Restart();
+                    drawCalls = triangles = shadowTriangles = dynamicTriangles = 0;
+                    rebuilds = cellsRebuilt = 0;
+                    worstRebuildFrame = worstRebuild = 0;
+                    if (o.profileRender) FrameProfile.Enable(true);
+                }
+                FrameProfile.BeginFrame();
                 session.Tick(dt);
+                FrameProfile.Mark(FrameProfile.Section.Tick);
                 manners.Update(world);
                 if (session.fatalError != null && !fatalShown)
                 {
@@ -98,6 +115,7 @@ internal static class DesktopHost
                 profiler?.Push(profiler.Section("particlesAudio"));
                 rs.particles.Step(world.Clock.deltaTime);
                 audio?.Update();
+                FrameProfile.Mark(FrameProfile.Section.Particles);
                 profiler?.Next(profiler.Section("draw3d"));
 
                 // Pictures drawn by cameras (a preview on a panel) go first: the view may be a texture too.
@@ -109,37 +127,64 @@ internal static class DesktopHost
                 var stats = renderer.lastStats;
                 drawCalls += stats.drawCalls;
                 triangles += stats.triangles;
+                shadowTriangles += stats.shadowTriangles;
+                dynamicTriangles += stats.dynamicTriangles;
                 bool last = screenshot && session.report.frames + 1 >= screenshotFrames;
                 if (last) exit = surface.Save(o.screenshot!) ? 0 : 1;
                 profiler?.Next(profiler.Section("present"));
                 surface.Present();
                 profiler?.Pop();
+                FrameProfile.Mark(FrameProfile.Section.Present);
 
                 long t1 = Stopwatch.GetTimestamp();
-                session.AddFrame((t1 - t0) * 1000.0 / Stopwatch.Frequency);
+                double frameMs = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
+                session.AddFrame(frameMs);
                 t0 = t1;
+                if (stats.staticRebuilds > 0)
+                {
+                    rebuilds += stats.staticRebuilds;
+                    cellsRebuilt += stats.cellsRebuilt;
+                    worstRebuildFrame = Math.Max(worstRebuildFrame, frameMs);
+                    worstRebuild = Math.Max(worstRebuild, stats.rebuildMs);
+                }
 
                 if (screenshot && session.report.frames >= screenshotFrames) break;
                 if (world.Clock.time >= limit) break;
-                if (o.frames is int n && !screenshot && session.report.frames >= n) break;
+                if (o.frames is int n && !screenshot && measuring && session.report.frames >= n) break;
             }
         }
         finally
         {
             session.FinishReport(wall.Elapsed.TotalSeconds);
             long frames = Math.Max(1, session.report.frames);
-            session.report.extra["render"] = new JsonObject
+            var render = new JsonObject
             {
                 ["viewWidth"] = currentLayout.viewWidth,
                 ["viewHeight"] = currentLayout.viewHeight,
                 ["drawCalls"] = Math.Round((double)drawCalls / frames, 1),
                 ["triangles"] = triangles / frames,
+                ["shadowTriangles"] = shadowTriangles / frames,
+                ["dynamicTriangles"] = dynamicTriangles / frames,
                 ["fps"] = Math.Round(session.report.frames / Math.Max(1e-6, wall.Elapsed.TotalSeconds), 1),
                 ["staticShapes"] = rs.staticRenderers.Count,
                 ["dynamicShapes"] = rs.dynamicRenderers.Count,
                 ["blobShadows"] = rs.blobShadows.Count,
                 ["particles"] = rs.particles.count,
+                ["staticCells"] = renderer.cellCount,
+                ["staticRebuilds"] = rebuilds,
+                ["cellsRebuilt"] = cellsRebuilt,
+                ["worstRebuildMs"] = Math.Round(worstRebuild, 2),
+                ["worstRebuildFrameMs"] = Math.Round(worstRebuildFrame, 2),
             };
+            if (o.profileRender && FrameProfile.enabled)
+            {
+                var profile = new JsonObject();
+                for (var s = (FrameProfile.Section)0; s < FrameProfile.Section.Count; s++)
+                    profile[s.ToString()] = Math.Round(FrameProfile.Mean(s), 3);
+                render["profileMs"] = profile;
+                FrameProfile.Enable(false);
+            }
+            session.report.extra["render"] = render;
             if (o.report != null) session.report.Write(o.report);
             surface.Dispose();
             renderer.Dispose();

@@ -7,7 +7,7 @@ namespace Soakworks.Headless;
 /// <summary>The JSON summary written at exit by --report. Hosts fill the frame figures; the game adds its own.</summary>
 internal sealed class RunReport
 {
-    private readonly FrameTimes _frameMs = new();
+    private FrameTimes _frameMs = new();
 
     public long frames => _frameMs.count;
     public double gameSeconds { get; set; }
@@ -16,6 +16,9 @@ internal sealed class RunReport
     public JsonObject extra { get; } = new();
 
     public void AddFrame(double ms) => _frameMs.Add(ms);
+
+    /// <summary>Forgets the frames so far (a warm-up left out of the figures).</summary>
+    public void ResetFrames() => _frameMs = new FrameTimes();
 
     public double AverageMs() => _frameMs.AverageMs();
 

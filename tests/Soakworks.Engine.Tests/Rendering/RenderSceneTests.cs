@@ -16,7 +16,8 @@ public sealed class RenderSceneTests
     [InlineData("destroy")]
     [InlineData("add")]
     [InlineData("make dynamic")]
-    public void StaticContentChanges_AreReportedOnce(string change)
+    [InlineData("colour twice and move")]
+    public void StaticContentChanges_NameTheChangedRendererOnce(string change)
     {
         var world = new World();
         var rs = RenderScene.Of(world);
@@ -24,10 +25,15 @@ public sealed class RenderSceneTests
         var go = new GameObject("tub", parent.transform);
         var r = go.AddComponent<MeshRenderer>();
         r.isStatic = true;
-        int seen = -1;
-        Assert.True(rs.ConsumeStaticChanges(ref seen));
-        Assert.False(rs.ConsumeStaticChanges(ref seen));
+        var still = new GameObject("wall").AddComponent<MeshRenderer>();
+        still.isStatic = true;
+        var changed = new List<MeshRenderer>();
+        Assert.True(rs.ConsumeStaticChanges(changed));
+        Assert.Equal(new[] { "tub", "wall" }, changed.Select(m => m.name).OrderBy(n => n, StringComparer.Ordinal));
+        changed.Clear();
+        Assert.False(rs.ConsumeStaticChanges(changed));
 
+        MeshRenderer? added = null;
         switch (change)
         {
             case "move": go.transform.position = new Vector3(1, 0, 0); break;
@@ -37,13 +43,24 @@ public sealed class RenderSceneTests
             case "disable": r.enabled = false; break;
             case "deactivate": parent.SetActive(false); break;
             case "destroy": GameObject.Destroy(go); world.Tick(0.016f); break;
-            case "add": new GameObject("plant").AddComponent<MeshRenderer>().isStatic = true; break;
+            case "add": (added = new GameObject("plant").AddComponent<MeshRenderer>()).isStatic = true; break;
             case "make dynamic": r.isStatic = false; break;
+            case "colour twice and move":
+                r.color = Color.FromHex("#336699");
+                r.color = Color.FromHex("#996633");
+                go.transform.position = new Vector3(0, 0, 9);
+                break;
         }
-        Assert.True(rs.ConsumeStaticChanges(ref seen));
-        Assert.False(rs.ConsumeStaticChanges(ref seen));
+        Assert.True(rs.ConsumeStaticChanges(changed));
+        // Only what changed, once however often it changed: the wall's cell is left alone.
+        Assert.Equal(new[] { added ?? r }, changed);
+        changed.Clear();
+        Assert.False(rs.ConsumeStaticChanges(changed));
+        Assert.Empty(changed);
         bool gone = change is "disable" or "deactivate" or "destroy" or "make dynamic";
-        Assert.Equal(gone ? 0 : change == "add" ? 2 : 1, rs.staticRenderers.Count);
+        Assert.Equal(!gone, r.inStaticSet);
+        Assert.True(still.inStaticSet);
+        Assert.Equal(gone ? 1 : change == "add" ? 3 : 2, rs.staticRenderers.Count);
         Assert.Equal(change == "make dynamic" ? 1 : 0, rs.dynamicRenderers.Count);
     }
 

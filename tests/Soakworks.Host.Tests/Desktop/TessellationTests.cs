@@ -8,33 +8,38 @@ namespace Soakworks.Host.Tests.Desktop;
 /// only where a shape is too small on screen to show it.</summary>
 public sealed class TessellationTests
 {
-    public static TheoryData<PrimitiveShape, float, float, bool> ClosedShapes => new()
+    public static TheoryData<PrimitiveShape, float, float, bool, int> ClosedShapes => new()
     {
-        // shape, size, corner radius, flat
-        { PrimitiveShape.Box, 1f, 0f, false },
-        { PrimitiveShape.RoundedBox, 1f, 0.05f, false },   // one bevel: the chamfered form
-        { PrimitiveShape.RoundedBox, 1f, 0.05f, true },
-        { PrimitiveShape.RoundedBox, 0.3f, 0.149f, false }, // bevel as wide as the box allows: flat parts vanish
-        { PrimitiveShape.RoundedBox, 2f, 0.3f, false },     // two bevels: the rounded grid
-        { PrimitiveShape.RoundedBox, 2f, 0.3f, true },
-        { PrimitiveShape.Sphere, 1f, 0f, false },
-        { PrimitiveShape.Sphere, 1f, 0f, true },
-        { PrimitiveShape.Sphere, 0.05f, 0f, true },         // a tiny one, thinned
-        { PrimitiveShape.Capsule, 0.4f, 0f, true },
-        { PrimitiveShape.Cylinder, 1f, 0f, false },
-        { PrimitiveShape.Cylinder, 1f, 0f, true },
-        { PrimitiveShape.Cone, 1f, 0f, true },
+        // shape, size, corner radius, flat, segments cap (a few pixels on screen)
+        { PrimitiveShape.Box, 1f, 0f, false, 0 },
+        { PrimitiveShape.RoundedBox, 1f, 0.05f, false, 0 },   // one bevel: the chamfered form
+        { PrimitiveShape.RoundedBox, 1f, 0.05f, true, 0 },
+        { PrimitiveShape.RoundedBox, 0.3f, 0.149f, false, 0 }, // bevel as wide as the box allows: flat parts vanish
+        { PrimitiveShape.RoundedBox, 2f, 0.3f, false, 0 },     // two bevels: the rounded grid
+        { PrimitiveShape.RoundedBox, 2f, 0.3f, true, 0 },
+        { PrimitiveShape.Sphere, 1f, 0f, false, 0 },
+        { PrimitiveShape.Sphere, 1f, 0f, true, 0 },
+        { PrimitiveShape.Sphere, 0.05f, 0f, true, 0 },         // a tiny one, thinned
+        { PrimitiveShape.Capsule, 0.4f, 0f, true, 0 },
+        { PrimitiveShape.Cylinder, 1f, 0f, false, 0 },
+        { PrimitiveShape.Cylinder, 1f, 0f, true, 0 },
+        { PrimitiveShape.Cone, 1f, 0f, true, 0 },
+        { PrimitiveShape.Sphere, 0.05f, 0f, true, 4 },      // thinned for the screen, down to an octahedron
+        { PrimitiveShape.Sphere, 0.4f, 0f, true, 8 },
+        { PrimitiveShape.Capsule, 0.1f, 0f, true, 4 },
+        { PrimitiveShape.Cylinder, 0.1f, 0f, true, 4 },
+        { PrimitiveShape.Cone, 0.3f, 0f, true, 6 },
     };
 
-    private static Geometry Build(PrimitiveShape shape, float size, float radius, bool flat, int detail = 0) =>
+    private static Geometry Build(PrimitiveShape shape, float size, float radius, bool flat, int detail = 0, int cap = 0) =>
         PrimitiveMeshes.Build(new ShapeKey(shape, shape == PrimitiveShape.Capsule ? new Vector3(size, size * 2.5f, size) : new Vector3(size, size * 0.8f, size * 1.2f),
-            radius, 0f, 0, flat, detail));
+            radius, 0f, 0, flat, detail, cap));
 
     [Theory]
     [MemberData(nameof(ClosedShapes))]
-    public void ConvexShapes_AreWatertight_FrontFacing_AndLitFromOutside(PrimitiveShape shape, float size, float radius, bool flat)
+    public void ConvexShapes_AreWatertight_FrontFacing_AndLitFromOutside(PrimitiveShape shape, float size, float radius, bool flat, int cap)
     {
-        var g = Build(shape, size, radius, flat);
+        var g = Build(shape, size, radius, flat, cap: cap);
         var centre = g.boundsCenter;
 
         // Every triangle faces out: wound so that (b − a) × (c − a) points into the shape (the view's convention),
@@ -115,6 +120,34 @@ public sealed class TessellationTests
         r.segments = segments;
         var key = PrimitiveMeshes.KeyOf(r, Matrix4x4.CreateScale(scale));
         Assert.Equal(detail, key.detail);
+    }
+
+    [Theory]
+    // shape, size across, segments set by the renderer, pixels a unit covers on screen → segments cap, bevel kept
+    [InlineData(PrimitiveShape.Sphere, 0.44f, 12, 0f, 0, true)]      // no view given (static shapes): as asked
+    [InlineData(PrimitiveShape.Sphere, 0.44f, 12, 30f, 8, true)]     // a head 13 pixels wide
+    [InlineData(PrimitiveShape.Sphere, 0.44f, 12, 100f, 0, true)]    // the same head up close: its own 12
+    [InlineData(PrimitiveShape.Sphere, 0.055f, 0, 30f, 4, true)]     // an eye of under two pixels
+    [InlineData(PrimitiveShape.Capsule, 0.12f, 0, 30f, 4, true)]     // an arm
+    [InlineData(PrimitiveShape.Torus, 0.5f, 0, 30f, 10, true)]
+    [InlineData(PrimitiveShape.RoundedBox, 0.3f, 0, 30f, 0, true)]   // a bevel of 0.04 at 30: 1.2 pixels, kept
+    [InlineData(PrimitiveShape.RoundedBox, 0.3f, 0, 20f, 0, false)]  // at 20: under a pixel, a plain box
+    [InlineData(PrimitiveShape.Box, 0.05f, 0, 5f, 0, true)]
+    public void OnScreen_ASmallShapeGetsTheSegmentsThatShow(PrimitiveShape shape, float across, int segments, float pixelsPerUnit, int cap, bool bevel)
+    {
+        _ = new Soakworks.Engine.Core.World();
+        var r = new Soakworks.Engine.Core.GameObject("part").AddComponent<MeshRenderer>();
+        r.Set(shape, shape == PrimitiveShape.Capsule ? new Vector3(across, 0.42f, across) : new Vector3(across), Color.white);
+        r.segments = segments;
+        r.cornerRadius = 0.04f;
+        var key = PrimitiveMeshes.KeyOf(r, Matrix4x4.Identity, pixelsPerUnit);
+        Assert.Equal(cap, key.segmentCap);
+        Assert.Equal(bevel ? 0.04f : 0f, key.cornerRadius);
+        var full = PrimitiveMeshes.Build(PrimitiveMeshes.KeyOf(r, Matrix4x4.Identity));
+        var seen = PrimitiveMeshes.Build(key);
+        if (cap > 0 || !bevel) Assert.True(seen.triangleCount < full.triangleCount, $"{shape}: {seen.triangleCount} of {full.triangleCount}");
+        else Assert.Equal(full.triangleCount, seen.triangleCount);
+        Assert.InRange(seen.boundsRadius, full.boundsRadius * 0.9f, full.boundsRadius * 1.1f); // the same size, not a smaller shape
     }
 
     [Fact]

@@ -77,6 +77,26 @@ public sealed class MainScreenOnMapTests : IDisposable
     }
 
     [Theory]
+    [InlineData("70")]
+    [InlineData("15")]
+    [InlineData("32.5")]
+    public void TheZoomOption_StartsTheMapAtThatFieldOfView(string zoom)
+    {
+        using var session = Start("--zoom", zoom);
+        float want = float.Parse(zoom, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(want, MainManager.Instance!.cameraField, 3);
+        Assert.Equal(want, MainManager.Instance.mainFollowCamera?.fieldOfView ?? Camera.main!.fieldOfView, 3);
+        // Only the start: the wheel still zooms from there.
+        var input = new ScriptedInput();
+        session.world.InputSource = input;
+        MainManager.Instance.CloseOpenPanel();
+        Frames(session, 12);
+        input.pinchFactor = 2f;
+        Frames(session, 1);
+        Assert.Equal(Math.Max(15f, want / 2f), MainManager.Instance.cameraField, 3);
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void TheDebugAidsFollowTheDevOption(bool dev)

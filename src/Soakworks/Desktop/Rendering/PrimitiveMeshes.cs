@@ -4,8 +4,10 @@ using Soakworks.Engine.Rendering;
 namespace Soakworks.Desktop.Rendering;
 
 /// <summary>What makes two renderers' tessellations the same. <paramref name="detail"/>: 0 full, 1 for a shape
-/// under <see cref="PrimitiveMeshes.MediumSize"/> across in the world, 2 under <see cref="PrimitiveMeshes.SmallSize"/>.</summary>
-internal readonly record struct ShapeKey(PrimitiveShape shape, Vector3 size, float cornerRadius, float thickness, int segments, bool flat, int detail = 0);
+/// under <see cref="PrimitiveMeshes.MediumSize"/> across in the world, 2 under <see cref="PrimitiveMeshes.SmallSize"/>.
+/// <paramref name="segmentCap"/>: at most this many segments around (0: no cap), for a shape a few pixels wide on screen.</summary>
+internal readonly record struct ShapeKey(PrimitiveShape shape, Vector3 size, float cornerRadius, float thickness, int segments, bool flat, int detail = 0,
+    int segmentCap = 0);
 
 /// <summary>Tessellates the engine's primitive shapes once per distinct key and keeps them.</summary>
 internal sealed class PrimitiveMeshes
@@ -18,17 +20,36 @@ internal sealed class PrimitiveMeshes
     /// leaves the count to the tessellator: an eye or a hand a few pixels wide does not need a dozen.</summary>
     public const float SmallSize = 0.1f, MediumSize = 0.3f;
 
-    /// <summary>The key of a renderer placed by <paramref name="world"/> (its scale picks the detail).</summary>
-    public static ShapeKey KeyOf(MeshRenderer r, in Matrix4x4 world)
+    /// <summary>Bevels narrower than this on screen (pixels) are left off: the shape is drawn as a plain box.</summary>
+    public const float MinBevelPixels = 1f;
+
+    /// <summary>
+    /// The key of a renderer placed by <paramref name="world"/> (its scale picks the detail). With
+    /// <paramref name="pixelsPerUnit"/> (how many pixels a world unit covers where the shape stands on screen), a
+    /// round shape only a few pixels wide gets only the segments that show, whatever its renderer asks for, and a
+    /// bevel under <see cref="MinBevelPixels"/> is left off: a moving figure far from the eye costs a third of what
+    /// it does up close.
+    /// </summary>
+    public static ShapeKey KeyOf(MeshRenderer r, in Matrix4x4 world, float pixelsPerUnit = 0f)
     {
-        int detail = 0;
-        if (r.segments <= 2 && r.shape is not (PrimitiveShape.Box or PrimitiveShape.RoundedBox or PrimitiveShape.Plane))
+        int detail = 0, cap = 0;
+        float corner = r.cornerRadius;
+        if (r.shape is not (PrimitiveShape.Box or PrimitiveShape.RoundedBox or PrimitiveShape.Plane))
         {
             float across = (r.shape == PrimitiveShape.Sphere ? MathF.Max(r.size.Y, MathF.Max(r.size.X, r.size.Z)) : MathF.Max(r.size.X, r.size.Z)) * MaxScale(world);
-            detail = across < SmallSize ? 2 : across < MediumSize ? 1 : 0;
+            if (r.segments <= 2) detail = across < SmallSize ? 2 : across < MediumSize ? 1 : 0;
+            if (pixelsPerUnit > 0f) cap = SegmentCapFor(across * pixelsPerUnit);
         }
-        return new(r.shape, r.size, r.cornerRadius, r.thickness, r.segments, r.flatShading, detail);
+        else if (r.shape == PrimitiveShape.RoundedBox && pixelsPerUnit > 0f && corner * MaxScale(world) * pixelsPerUnit < MinBevelPixels)
+        {
+            corner = 0f;
+        }
+        return new(r.shape, r.size, corner, r.thickness, r.segments, r.flatShading, detail, cap);
     }
+
+    /// <summary>Segments enough for a round shape <paramref name="pixels"/> across on screen: facets of about five
+    /// pixels at its outline (0: no cap, it is large enough for its own count).</summary>
+    public static int SegmentCapFor(float pixels) => pixels < 6f ? 4 : pixels < 10f ? 6 : pixels < 14f ? 8 : pixels < 20f ? 10 : 0;
 
     /// <summary>The largest scale of a placement's axes.</summary>
     public static float MaxScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(
@@ -65,12 +86,12 @@ internal sealed class PrimitiveMeshes
             case PrimitiveShape.Box: Box(b, s * 0.5f); break;
             case PrimitiveShape.RoundedBox: RoundedBox(b, s * 0.5f, k.cornerRadius); break;
             case PrimitiveShape.Cylinder: Cylinder(b, s, Seg(k, 16)); break;
-            case PrimitiveShape.Sphere: Sphere(b, s * 0.5f, Seg(k, 12)); break;
-            case PrimitiveShape.Capsule: Capsule(b, s, Seg(k, 12)); break;
+            case PrimitiveShape.Sphere: Sphere(b, s * 0.5f, Seg(k, 12), Capped(k, 12)); break;
+            case PrimitiveShape.Capsule: Capsule(b, s, Seg(k, 12), Capped(k, 12)); break;
             case PrimitiveShape.Plane: Plane(b, s, DecalLift); break;
             case PrimitiveShape.Disc: Annulus(b, s, 0f, Seg(k, 24), DecalLift); break;
             case PrimitiveShape.FlatRing: Annulus(b, s, 1f - k.thickness, Seg(k, 36), DecalLift); break;
-            case PrimitiveShape.Torus: Torus(b, s, Seg(k, 20)); break;
+            case PrimitiveShape.Torus: Torus(b, s, Seg(k, 20), Capped(k, 20)); break;
             case PrimitiveShape.Cone: Cone(b, s, Seg(k, 14)); break;
             default: Box(b, s * 0.5f); break;
         }
@@ -83,12 +104,21 @@ internal sealed class PrimitiveMeshes
     /// instead of flickering through it.</summary>
     public const float DecalLift = 0.004f;
 
-    private static int Seg(in ShapeKey k, int fallback) => k.segments > 2 ? k.segments : k.detail switch
+    private static int Seg(in ShapeKey k, int fallback)
+    {
+        int seg = Uncapped(k, fallback);
+        return k.segmentCap > 0 ? Math.Min(seg, Math.Max(3, k.segmentCap)) : seg;
+    }
+
+    private static int Uncapped(in ShapeKey k, int fallback) => k.segments > 2 ? k.segments : k.detail switch
     {
         2 => Math.Max(6, fallback / 2),
         1 => Math.Max(6, fallback / 2),
         _ => fallback,
     };
+
+    /// <summary>Whether the cap took segments away (then rings go too).</summary>
+    private static bool Capped(in ShapeKey k, int fallback) => k.segmentCap > 0 && k.segmentCap < Uncapped(k, fallback);
 
     private static void Box(GeometryBuilder b, Vector3 h)
     {
@@ -258,9 +288,10 @@ internal sealed class PrimitiveMeshes
         for (int i = 0; i < seg; i++) b.Triangle(centre, start + i, start + (i + 1) % seg);
     }
 
-    private static void Sphere(GeometryBuilder b, Vector3 r, int seg)
+    /// <param name="few">Thinned for its size on screen: as few rings as its segments ask for (down to an octahedron).</param>
+    private static void Sphere(GeometryBuilder b, Vector3 r, int seg, bool few = false)
     {
-        int rings = Math.Max(4, seg * 5 / 8);
+        int rings = few ? Math.Max(2, seg / 2) : Math.Max(4, seg * 5 / 8);
         int start = b.count;
         for (int j = 0; j <= rings; j++)
         {
@@ -276,11 +307,11 @@ internal sealed class PrimitiveMeshes
         Grid(b, start, seg + 1, rings + 1);
     }
 
-    private static void Capsule(GeometryBuilder b, Vector3 s, int seg)
+    private static void Capsule(GeometryBuilder b, Vector3 s, int seg, bool few = false)
     {
         float radius = MathF.Min(s.X, s.Z) * 0.5f;
         float half = MathF.Max(s.Y * 0.5f - radius, 0f);
-        int rings = Math.Max(2, seg / 4);
+        int rings = Math.Max(few ? 1 : 2, seg / 4);
         int start = b.count;
         int rows = 0;
         // Bottom hemisphere, then the top one; the band between them is the cylinder.
@@ -341,11 +372,11 @@ internal sealed class PrimitiveMeshes
         }
     }
 
-    private static void Torus(GeometryBuilder b, Vector3 s, int seg)
+    private static void Torus(GeometryBuilder b, Vector3 s, int seg, bool few = false)
     {
         float tube = MathF.Min(s.Y, MathF.Min(s.X, s.Z) * 0.5f) * 0.5f;
         float rx = s.X * 0.5f - tube, rz = s.Z * 0.5f - tube;
-        int sides = Math.Max(6, seg / 3);
+        int sides = Math.Max(few ? 4 : 6, seg / 3);
         int start = b.count;
         for (int j = 0; j <= sides; j++)
         {

@@ -6,6 +6,9 @@ internal struct RenderStats
     public int drawCalls;
     public int triangles;
     public int staticRebuilds;
+    /// <summary>Floor cells whose merged meshes were remade this frame, and how long that took.</summary>
+    public int cellsRebuilt;
+    public double rebuildMs;
     public int dynamicShapes;
     public int particles;
     /// <summary>Vertices refilled this frame (dynamic shapes in view).</summary>

@@ -20,38 +20,31 @@ internal sealed class SceneRenderer : IDisposable
     private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303;
     private const int GlZero = 0, GlOne = 1;
     private const int GlFuncAdd = 0x8006;
-    private const float ShadowHeight = 0.012f;
-
-    /// <summary>Drop shadows smaller than this (square units, a few pixels at the default zoom) are left out.</summary>
-    private const float MinShadowArea = 0.004f;
-    /// <summary>Shapes whose top is this low are floor (tiles, grout, mats).</summary>
-    private const float GroundLevel = 0.06f;
+    private const float ShadowHeight = StaticLayout.ShadowHeight;
 
     private readonly PrimitiveMeshes _shapes = new();
     private readonly LitShader _shader = new();
     private readonly ShadowShader _shadowShader = new();
     private readonly SpriteAtlas _atlas = new();
-    /// <summary>Side of the floor squares static shapes are merged by (world units).</summary>
-    private const float CellSize = 8f;
-
-    private readonly Dictionary<(int, int), StaticCell> _cells = new();
-    private readonly List<StaticCell> _cellList = new();
+    private readonly StaticLayout _layout;
     private readonly MeshBatch _dynOpaque = new(), _dynTransparent = new();
     /// <summary>Writes the moving shapes' vertices on a few cores (the software GL's threads are idle meanwhile).</summary>
     private readonly WorkerPool _workers = new(Math.Clamp(Environment.ProcessorCount / 2 - 1, 0, 3));
     private readonly Action<int, int> _writeDynamic;
     private readonly GpuBatch _gDynOpaque = new(true), _gDynTransparent = new(true);
     private Frustum _frustum;
-    private int _seenStaticVersion = -1;
-    private World? _staticWorld;
-    private int _lastCullingMask;
-    private Vector3 _lastSunDir;
-    private float _lastShadow = -1;
     private RenderStats _stats;
 
-    public SceneRenderer() => _writeDynamic = WriteDynamic;
+    public SceneRenderer()
+    {
+        _writeDynamic = WriteDynamic;
+        _layout = new StaticLayout(_shapes);
+    }
 
     public RenderStats lastStats => _stats;
+
+    /// <summary>Floor cells holding merged static shapes.</summary>
+    public int cellCount => _layout.cells.Count;
 
     /// <summary>Draws the scene into the bound target of <paramref name="width"/>×<paramref name="height"/> pixels.</summary>
     public void Render(World world, int width, int height)
@@ -64,23 +57,26 @@ internal sealed class SceneRenderer : IDisposable
         if (cam == null) return;
 
         int mask = cam.cullingMask;
-        if (_staticWorld != world || mask != _lastCullingMask) _seenStaticVersion = -1;
-        _staticWorld = world;
-        _lastCullingMask = mask;
         var light = rs.mainLight;
         var sunDir = light != null ? light.transform.forward : Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
         float shadow = Math.Clamp(light?.shadowStrength ?? 0.4f, 0f, 0.5f);
-        if (sunDir != _lastSunDir || shadow != _lastShadow) _seenStaticVersion = -1; // drop shadows are baked
-        _lastSunDir = sunDir;
-        _lastShadow = shadow;
-        if (rs.ConsumeStaticChanges(ref _seenStaticVersion)) RebuildStatic(rs, mask, sunDir, shadow);
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (_layout.Update(rs, mask, sunDir, shadow))
+        {
+            var rebuilt = _layout.rebuilt;
+            for (int i = 0; i < rebuilt.Count; i++) rebuilt[i].Upload();
+            _stats.staticRebuilds++;
+            _stats.cellsRebuilt = rebuilt.Count;
+            _stats.rebuildMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        var cells = _layout.cells;
         float aspect = (float)width / Math.Max(1, height);
         _frustum = Frustum.FromViewProjection(cam.worldToCameraMatrix * Engine.Rendering.Camera.Perspective(cam.fieldOfView, aspect, cam.nearClipPlane, cam.farClipPlane));
         var eye = cam.transform.position;
         FrameProfile.Mark(FrameProfile.Section.Clear);
-        for (int i = 0; i < _cellList.Count; i++)
+        for (int i = 0; i < cells.Count; i++)
         {
-            var c = _cellList[i];
+            var c = cells[i];
             c.visible = _frustum.Sees(c.centre, c.radius);
             // The static meshes keep their vertices; only the list of triangles facing the eye is redone, when
             // the eye has moved (or the cell was rebuilt).
@@ -91,7 +87,7 @@ internal sealed class SceneRenderer : IDisposable
             }
         }
         FrameProfile.Mark(FrameProfile.Section.StaticFacing);
-        GatherDynamic(rs, mask, eye);
+        GatherDynamic(rs, mask, cam, height);
 
         Begin3D(cam, width, height);
         var sun = light != null ? Vec(light.color) * light.intensity : new Vector3(0.85f);
@@ -105,8 +101,8 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         Count(_gDynOpaque.Draw(_shader.material), _gDynOpaque.triangleCount);
-        for (int i = 0; i < _cellList.Count; i++)
-            if (_cellList[i].visible) Count(_cellList[i].gOpaque.Draw(_shader.material), _cellList[i].gOpaque.triangleCount);
+        for (int i = 0; i < cells.Count; i++)
+            if (cells[i].visible) Count(cells[i].gOpaque.Draw(_shader.material), cells[i].gOpaque.triangleCount);
         Rlgl.EnableColorBlend();
         FrameProfile.Mark(FrameProfile.Section.Opaque);
 
@@ -120,11 +116,11 @@ internal sealed class SceneRenderer : IDisposable
             && GlExtra.DepthFunc(GlExtra.Less);
         if (!strict) Rlgl.DisableDepthMask();
         var shadowMaterial = strict ? _shadowShader.material : _shader.material;
-        for (int i = 0; i < _cellList.Count; i++)
-            if (_cellList[i].visible)
+        for (int i = 0; i < cells.Count; i++)
+            if (cells[i].visible)
             {
-                Count(_cellList[i].gShadow.Draw(shadowMaterial), _cellList[i].shadow);
-                _stats.shadowTriangles += _cellList[i].shadow.triangleCount;
+                Count(cells[i].gShadow.Draw(shadowMaterial), cells[i].shadow);
+                _stats.shadowTriangles += cells[i].shadow.triangleCount;
             }
         if (strict) GlExtra.DepthFunc(GlExtra.LessOrEqual);
         Rlgl.DisableDepthMask();
@@ -133,8 +129,8 @@ internal sealed class SceneRenderer : IDisposable
 
         // Transparent shapes and particles, keeping the target's alpha opaque.
         SetBlend(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        for (int i = 0; i < _cellList.Count; i++)
-            if (_cellList[i].visible) Count(_cellList[i].gTransparent.Draw(_shader.material), _cellList[i].transparent);
+        for (int i = 0; i < cells.Count; i++)
+            if (cells[i].visible) Count(cells[i].gTransparent.Draw(_shader.material), cells[i].transparent);
         Count(_gDynTransparent.Draw(_shader.material), _dynTransparent);
         DrawParticles(rs, cam);
         Rlgl.DrawRenderBatchActive();
@@ -169,8 +165,7 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.ClearBackground(ToRl(cam.backgroundColor));
         float aspect = (float)width / Math.Max(1, height);
         _frustum = Frustum.FromViewProjection(cam.worldToCameraMatrix * Engine.Rendering.Camera.Perspective(cam.fieldOfView, aspect, cam.nearClipPlane, cam.farClipPlane));
-        var eye = cam.transform.position;
-        GatherDynamic(rs, cam.cullingMask, eye);
+        GatherDynamic(rs, cam.cullingMask, cam, height);
         Begin3D(cam, width, height);
         var light = rs.mainLight;
         var sunDir = light != null ? light.transform.forward : Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
@@ -248,70 +243,6 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.worldToCameraMatrix));
     }
 
-    private void RebuildStatic(RenderScene rs, int mask, Vector3 sunDir, float shadow)
-    {
-        _stats.staticRebuilds++;
-        foreach (var c in _cellList)
-        {
-            c.opaque.Clear();
-            c.transparent.Clear();
-            c.shadow.Clear();
-            c.min = new Vector3(float.MaxValue);
-            c.max = new Vector3(float.MinValue);
-        }
-        byte shade = (byte)(shadow * 255f);
-        var list = rs.staticRenderers;
-        // Two rounds: what stands up, then what lies at floor level (drawn after, it is hidden where things stand).
-        for (int round = 0; round < 2; round++)
-        {
-            for (int i = 0; i < list.Count; i++)
-                AddStatic(list[i], mask, sunDir, shade, ground: round == 1);
-        }
-        foreach (var c in _cellList)
-        {
-            c.Upload();
-            c.culledFor = new Vector3(float.NaN);
-        }
-    }
-
-    private void AddStatic(MeshRenderer r, int mask, Vector3 sunDir, byte shade, bool ground)
-    {
-        if ((mask & (1 << r.gameObject.layer)) == 0 || r.color.a <= 0.001f) return;
-        var m = Placement(r);
-        var g = _shapes.Get(PrimitiveMeshes.KeyOf(r, m));
-        if ((Vector3.Transform(new Vector3(0, g.maxHeight, 0), m).Y <= GroundLevel) != ground) return;
-        var centre = Vector3.Transform(g.boundsCenter, m);
-        float radius = g.boundsRadius * MaxScale(m);
-        var cell = CellAt(centre);
-        cell.Include(centre, radius);
-        AddTo(r.isTransparent ? cell.transparent : cell.opaque, g, m, r);
-        if (r.castShadow && !r.isTransparent && r.shape is not (PrimitiveShape.Plane or PrimitiveShape.Disc or PrimitiveShape.FlatRing)
-            && Vector3.Transform(new Vector3(0, g.maxHeight, 0), m).Y > ShadowHeight + 0.03f)
-        {
-            var proxy = _shapes.Get(PrimitiveMeshes.ShadowKeyOf(r));
-            // Boxes and cylinders only turned about the vertical are prisms: their shadow leaves out their foot.
-            bool upright = r.shape is PrimitiveShape.Box or PrimitiveShape.RoundedBox or PrimitiveShape.Cylinder
-                && Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, m)).Y > 0.9999f;
-            cell.shadow.AddProjectedOutline(proxy, m, sunDir, ShadowHeight, shade, MinShadowArea, upright);
-            // The shadow reaches as far as the light carries the shape's top.
-            float reach = MathF.Max(0f, centre.Y + radius) / MathF.Max(0.05f, -sunDir.Y);
-            var foot = new Vector3(centre.X, ShadowHeight, centre.Z) + new Vector3(sunDir.X, 0, sunDir.Z) * reach;
-            cell.Include(foot, radius);
-        }
-    }
-
-    private StaticCell CellAt(Vector3 p)
-    {
-        var key = ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize));
-        if (!_cells.TryGetValue(key, out var cell))
-        {
-            cell = new StaticCell();
-            _cells[key] = cell;
-            _cellList.Add(cell);
-        }
-        return cell;
-    }
-
     private static float MaxScale(in Matrix4x4 m) => PrimitiveMeshes.MaxScale(m);
 
     /// <summary>A dynamic shape in view, its place in its batch reserved, waiting to be written.</summary>
@@ -328,11 +259,16 @@ internal sealed class SceneRenderer : IDisposable
     private DynamicShape[] _dynamic = new DynamicShape[256];
     private int _dynamicCount;
 
-    private void GatherDynamic(RenderScene rs, int mask, Vector3 eye)
+    private void GatherDynamic(RenderScene rs, int mask, Camera cam, int height)
     {
         _dynOpaque.Clear();
         _dynTransparent.Clear();
         _dynamicCount = 0;
+        var eye = cam.transform.position;
+        var forward = cam.transform.forward;
+        // Pixels a world unit covers at depth 1; at depth d, 1/d of it.
+        float pixelsAtUnitDepth = height / (2f * MathF.Tan(cam.fieldOfView * EulerMath.Deg2Rad * 0.5f));
+        float near = MathF.Max(cam.nearClipPlane, 0.01f);
         var list = rs.dynamicRenderers;
         // In view, and where in the batches: one pass here; the vertices are written by all workers at once.
         for (int i = 0; i < list.Count; i++)
@@ -340,7 +276,8 @@ internal sealed class SceneRenderer : IDisposable
             var r = list[i];
             if ((mask & (1 << r.gameObject.layer)) == 0 || r.color.a <= 0.001f) continue;
             var m = Placement(r);
-            var g = _shapes.Get(PrimitiveMeshes.KeyOf(r, m));
+            float depth = Vector3.Dot(new Vector3(m.M41, m.M42, m.M43) - eye, forward);
+            var g = _shapes.Get(PrimitiveMeshes.KeyOf(r, m, pixelsAtUnitDepth / MathF.Max(depth, near)));
             if (!_frustum.Sees(Vector3.Transform(g.boundsCenter, m), g.boundsRadius * MaxScale(m))) continue;
             if (_dynamicCount == _dynamic.Length) Array.Resize(ref _dynamic, _dynamic.Length * 2);
             var batch = r.isTransparent ? _dynTransparent : _dynOpaque;
@@ -370,12 +307,6 @@ internal sealed class SceneRenderer : IDisposable
             uint c = s.rgba;
             s.batch.Write(s.slot, s.geometry, s.placement, (byte)c, (byte)(c >> 8), (byte)(c >> 16), (byte)(c >> 24), s.glow);
         }
-    }
-
-    private static void AddTo(MeshBatch batch, Geometry g, in Matrix4x4 m, MeshRenderer r)
-    {
-        var (cr, cg, cb, ca) = r.color.ToBytes();
-        batch.Add(g, m, cr, cg, cb, ca, r.emissive);
     }
 
     private void DrawBlobShadows(RenderScene rs, float strength)
@@ -462,7 +393,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var c in _cellList) c.Dispose();
+        foreach (var c in _layout.cells) c.Dispose();
         _gDynOpaque.Dispose();
         _gDynTransparent.Dispose();
         _atlas.Dispose();

@@ -1,17 +1,26 @@
 using System.Numerics;
+using Soakworks.Engine.Rendering;
 
 namespace Soakworks.Desktop.Rendering;
 
 /// <summary>
 /// The static shapes of one square of the floor, merged: opaque, transparent and drop-shadow meshes, with the
-/// bounds of all three so a cell out of sight costs nothing.
+/// bounds of all three so a cell out of sight costs nothing, and the renderers it was built from.
 /// </summary>
 internal sealed class StaticCell : IDisposable
 {
+    public StaticCell((int x, int z) key) => this.key = key;
+
+    /// <summary>The square's place on the floor grid (<see cref="StaticLayout.LargeKey"/>: the shapes larger than a square).</summary>
+    public readonly (int x, int z) key;
+    public readonly List<MeshRenderer> members = new();
     public readonly MeshBatch opaque = new(), transparent = new(), shadow = new();
     public readonly GpuBatch gOpaque = new(false), gTransparent = new(false), gShadow = new(false);
     public Vector3 min = new(float.MaxValue), max = new(float.MinValue);
     public bool visible;
+
+    /// <summary>A member joined, left or changed: the meshes are remade before the next draw.</summary>
+    public bool dirty;
 
     /// <summary>The eye the opaque mesh's facing triangles were chosen for (NaN: not yet).</summary>
     public Vector3 culledFor = new(float.NaN);
@@ -25,11 +34,21 @@ internal sealed class StaticCell : IDisposable
         max = Vector3.Max(max, c + new Vector3(r));
     }
 
+    public void Clear()
+    {
+        opaque.Clear();
+        transparent.Clear();
+        shadow.Clear();
+        min = new Vector3(float.MaxValue);
+        max = new Vector3(float.MinValue);
+    }
+
     public void Upload()
     {
         gOpaque.Upload(opaque);
         gTransparent.Upload(transparent);
         gShadow.Upload(shadow);
+        culledFor = new Vector3(float.NaN);
     }
 
     public void Dispose()

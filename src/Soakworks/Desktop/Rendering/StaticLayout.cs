@@ -1,0 +1,162 @@
+using System.Numerics;
+using Soakworks.Engine.Core;
+using Soakworks.Engine.Rendering;
+
+namespace Soakworks.Desktop.Rendering;
+
+/// <summary>
+/// The static shapes merged by squares of the floor: which renderer is in which cell, and each cell's meshes (no
+/// GL here; the renderer uploads the cells an <see cref="Update"/> rebuilt). A renderer added, removed, recoloured
+/// or moved rebuilds only its own cell (both, when it moved across an edge), so an area opening costs what its own
+/// squares do rather than the whole map. Changing the light or the camera's layers rebuilds every cell (drop
+/// shadows and layers are baked in).
+/// </summary>
+internal sealed class StaticLayout
+{
+    /// <summary>Side of the floor squares static shapes are merged by (world units).</summary>
+    public const float CellSize = 8f;
+
+    /// <summary>The cell of shapes wider than a square (long walls, whole floors): kept apart so they do not stretch
+    /// an ordinary cell's bounds over the map, and drawn last, after what stands on them.</summary>
+    public static readonly (int x, int z) LargeKey = (int.MaxValue, int.MaxValue);
+
+    public const float ShadowHeight = 0.012f;
+
+    /// <summary>Drop shadows smaller than this (square units, a few pixels at the default zoom) are left out.</summary>
+    private const float MinShadowArea = 0.004f;
+    /// <summary>Shapes whose top is this low are floor (tiles, grout, mats).</summary>
+    private const float GroundLevel = 0.06f;
+
+    private readonly PrimitiveMeshes _shapes;
+    private readonly Dictionary<(int, int), StaticCell> _cells = new();
+    private readonly List<StaticCell> _cellList = new();
+    private readonly Dictionary<MeshRenderer, StaticCell> _cellOf = new();
+    private readonly List<MeshRenderer> _changes = new();
+    private readonly List<StaticCell> _rebuilt = new();
+    private StaticCell? _large;
+    private World? _world;
+    private int _mask;
+    private Vector3 _sunDir;
+    private float _shadow = -1f;
+
+    public StaticLayout(PrimitiveMeshes shapes) => _shapes = shapes;
+
+    /// <summary>Every cell, in drawing order (the large shapes last).</summary>
+    public IReadOnlyList<StaticCell> cells => _cellList;
+
+    /// <summary>The cells the last <see cref="Update"/> remade.</summary>
+    public IReadOnlyList<StaticCell> rebuilt => _rebuilt;
+
+    /// <summary>Takes the scene's static changes and remakes the cells they touch; true when any was remade.</summary>
+    public bool Update(RenderScene rs, int mask, Vector3 sunDir, float shadow)
+    {
+        _rebuilt.Clear();
+        _changes.Clear();
+        rs.ConsumeStaticChanges(_changes);
+        bool all = mask != _mask || sunDir != _sunDir || shadow != _shadow;
+        _mask = mask;
+        _sunDir = sunDir;
+        _shadow = shadow;
+        if (rs.world != _world)
+        {
+            // Another world: nothing of the last one stays.
+            _world = rs.world;
+            foreach (var c in _cellList) c.members.Clear();
+            _cellOf.Clear();
+            all = true;
+            var list = rs.staticRenderers;
+            for (int i = 0; i < list.Count; i++) Place(list[i]);
+        }
+        for (int i = 0; i < _changes.Count; i++) Place(_changes[i]);
+        byte shade = (byte)(shadow * 255f);
+        for (int i = 0; i < _cellList.Count; i++)
+        {
+            var c = _cellList[i];
+            if (!all && !c.dirty) continue;
+            Rebuild(c, shade);
+            _rebuilt.Add(c);
+        }
+        return _rebuilt.Count > 0;
+    }
+
+    /// <summary>Takes a renderer out of the cell it was in and puts it, if it is still static, where it is now.</summary>
+    private void Place(MeshRenderer r)
+    {
+        if (_cellOf.Remove(r, out var was))
+        {
+            was.members.Remove(r);
+            was.dirty = true;
+        }
+        if (!r.inStaticSet) return;
+        var m = SceneRenderer.Placement(r);
+        var g = _shapes.Get(PrimitiveMeshes.KeyOf(r, m));
+        var centre = Vector3.Transform(g.boundsCenter, m);
+        float radius = g.boundsRadius * PrimitiveMeshes.MaxScale(m);
+        var cell = radius > CellSize ? Large() : CellAt(centre);
+        cell.members.Add(r);
+        cell.dirty = true;
+        _cellOf[r] = cell;
+    }
+
+    private void Rebuild(StaticCell c, byte shade)
+    {
+        c.Clear();
+        // Two rounds: what stands up, then what lies at floor level (drawn after, it is hidden where things stand).
+        for (int round = 0; round < 2; round++)
+        {
+            var members = c.members;
+            for (int i = 0; i < members.Count; i++) AddStatic(c, members[i], shade, ground: round == 1);
+        }
+        c.dirty = false;
+    }
+
+    private void AddStatic(StaticCell cell, MeshRenderer r, byte shade, bool ground)
+    {
+        if ((_mask & (1 << r.gameObject.layer)) == 0 || r.color.a <= 0.001f) return;
+        var m = SceneRenderer.Placement(r);
+        var g = _shapes.Get(PrimitiveMeshes.KeyOf(r, m));
+        if ((Vector3.Transform(new Vector3(0, g.maxHeight, 0), m).Y <= GroundLevel) != ground) return;
+        var centre = Vector3.Transform(g.boundsCenter, m);
+        float radius = g.boundsRadius * PrimitiveMeshes.MaxScale(m);
+        cell.Include(centre, radius);
+        var (cr, cg, cb, ca) = r.color.ToBytes();
+        (r.isTransparent ? cell.transparent : cell.opaque).Add(g, m, cr, cg, cb, ca, r.emissive);
+        if (r.castShadow && !r.isTransparent && r.shape is not (PrimitiveShape.Plane or PrimitiveShape.Disc or PrimitiveShape.FlatRing)
+            && Vector3.Transform(new Vector3(0, g.maxHeight, 0), m).Y > ShadowHeight + 0.03f)
+        {
+            var proxy = _shapes.Get(PrimitiveMeshes.ShadowKeyOf(r));
+            // Boxes and cylinders only turned about the vertical are prisms: their shadow leaves out their foot.
+            bool upright = r.shape is PrimitiveShape.Box or PrimitiveShape.RoundedBox or PrimitiveShape.Cylinder
+                && Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, m)).Y > 0.9999f;
+            cell.shadow.AddProjectedOutline(proxy, m, _sunDir, ShadowHeight, shade, MinShadowArea, upright);
+            // The shadow reaches as far as the light carries the shape's top.
+            float reach = MathF.Max(0f, centre.Y + radius) / MathF.Max(0.05f, -_sunDir.Y);
+            var foot = new Vector3(centre.X, ShadowHeight, centre.Z) + new Vector3(_sunDir.X, 0, _sunDir.Z) * reach;
+            cell.Include(foot, radius);
+        }
+    }
+
+    /// <summary>The floor square a point lies over.</summary>
+    public static (int x, int z) KeyAt(Vector3 p) => ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize));
+
+    private StaticCell CellAt(Vector3 p)
+    {
+        var key = KeyAt(p);
+        if (!_cells.TryGetValue(key, out var cell))
+        {
+            cell = new StaticCell(key);
+            _cells[key] = cell;
+            // Before the large shapes' cell, which stays last.
+            _cellList.Insert(_large != null ? _cellList.Count - 1 : _cellList.Count, cell);
+        }
+        return cell;
+    }
+
+    private StaticCell Large()
+    {
+        if (_large != null) return _large;
+        _large = new StaticCell(LargeKey);
+        _cellList.Add(_large);
+        return _large;
+    }
+}

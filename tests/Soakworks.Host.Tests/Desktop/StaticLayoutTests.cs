@@ -1,0 +1,128 @@
+using System.Numerics;
+using Soakworks.Desktop.Rendering;
+using Soakworks.Engine.Core;
+using Soakworks.Engine.Rendering;
+
+namespace Soakworks.Host.Tests.Desktop;
+
+/// <summary>Which floor cells the merged static meshes are remade for when static content changes.</summary>
+public sealed class StaticLayoutTests
+{
+    private static readonly Vector3 Sun = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
+
+    /// <summary>Three boxes, each in a cell of its own: (0, 0), (1, 0) and (3, 3).</summary>
+    private sealed class Fixture
+    {
+        public readonly World world = new();
+        public readonly RenderScene rs;
+        public readonly StaticLayout layout = new(new PrimitiveMeshes());
+        public readonly MeshRenderer a, b, c;
+
+        public Fixture()
+        {
+            rs = RenderScene.Of(world);
+            a = Box("a", new Vector3(3, 0.5f, 3));
+            b = Box("b", new Vector3(12, 0.5f, 3));
+            c = Box("c", new Vector3(28, 0.5f, 28));
+        }
+
+        public MeshRenderer Box(string name, Vector3 at)
+        {
+            var go = new GameObject(name);
+            go.transform.position = at;
+            var r = go.AddComponent<MeshRenderer>();
+            r.Set(PrimitiveShape.Box, Vector3.One, Color.white);
+            r.isStatic = true;
+            return r;
+        }
+
+        public string Rebuilt(float shadow = 0.4f)
+        {
+            layout.Update(rs, ~0, Sun, shadow);
+            return string.Join(" ", layout.rebuilt.Select(Name).OrderBy(n => n, StringComparer.Ordinal));
+        }
+
+        public StaticCell Cell(string name) => layout.cells.Single(c => Name(c) == name);
+
+        private static string Name(StaticCell c) => c.key == StaticLayout.LargeKey ? "large" : $"{c.key.x},{c.key.z}";
+    }
+
+    [Theory]
+    [InlineData("add", "0,0")]
+    [InlineData("add across", "1,0")]
+    [InlineData("disable", "0,0")]
+    [InlineData("destroy", "0,0")]
+    [InlineData("recolour", "0,0")]
+    [InlineData("make transparent", "0,0")]
+    [InlineData("hide (alpha 0)", "0,0")]
+    [InlineData("move within", "0,0")]
+    [InlineData("move across an edge", "0,0 1,0")]
+    [InlineData("move the parent across", "0,0 1,0")]
+    [InlineData("make dynamic", "0,0")]
+    [InlineData("a wall longer than a cell", "large")]
+    [InlineData("nothing", "")]
+    public void AChange_RebuildsOnlyTheCellsItTouches(string change, string rebuilt)
+    {
+        var f = new Fixture();
+        Assert.Equal("0,0 1,0 3,3", f.Rebuilt());
+        switch (change)
+        {
+            case "add": f.Box("d", new Vector3(5, 0.5f, 6)); break;
+            case "add across": f.Box("d", new Vector3(9, 0.5f, 1)); break;
+            case "disable": f.a.enabled = false; break;
+            case "destroy": GameObject.Destroy(f.a.gameObject); f.world.Tick(0.016f); break;
+            case "recolour": f.a.color = Color.FromHex("#336699"); break;
+            case "make transparent": f.a.alpha = 0.5f; break;
+            case "hide (alpha 0)": f.a.alpha = 0f; break;
+            case "move within": f.a.transform.position = new Vector3(6, 0.5f, 2); break;
+            case "move across an edge": f.a.transform.position = new Vector3(9, 0.5f, 2); break;
+            case "move the parent across":
+                var parent = new GameObject("room");
+                f.Rebuilt();
+                f.a.transform.SetParent(parent.transform, worldPositionStays: true);
+                Assert.Equal("0,0", f.Rebuilt()); // re-parented in place: its own cell again
+                parent.transform.position = new Vector3(8, 0, 0);
+                break;
+            case "make dynamic": f.a.isStatic = false; break;
+            case "a wall longer than a cell": f.Box("wall", new Vector3(0, 1, 0)).size = new Vector3(40, 2, 0.2f); break;
+        }
+        Assert.Equal(rebuilt, f.Rebuilt());
+        Assert.Equal("", f.Rebuilt()); // and nothing again the frame after
+    }
+
+    [Fact]
+    public void AMovedShape_LeavesItsOldCellAndIsBuiltIntoItsNewOne()
+    {
+        var f = new Fixture();
+        f.Rebuilt();
+        int one = f.Cell("1,0").opaque.triangleCount;
+        f.a.transform.position = new Vector3(9, 0.5f, 2);
+        f.Rebuilt();
+        Assert.Equal(0, f.Cell("0,0").opaque.triangleCount);
+        Assert.Equal(0, f.Cell("0,0").shadow.triangleCount);
+        Assert.Equal(2 * one, f.Cell("1,0").opaque.triangleCount);
+        Assert.True(f.Cell("1,0").shadow.triangleCount > 0);
+        // The cell's bounds follow what it holds now: both boxes, not the one that left.
+        Assert.InRange(f.Cell("1,0").min.X, 7f, 9f);
+        Assert.Equal(2, f.Cell("1,0").members.Count);
+        Assert.Empty(f.Cell("0,0").members);
+    }
+
+    [Fact]
+    public void TheLightOrAnotherWorld_RebuildsEveryCell()
+    {
+        var f = new Fixture();
+        f.Rebuilt();
+        // Drop shadows are baked: a stronger shadow remakes every cell.
+        Assert.Equal("0,0 1,0 3,3", f.Rebuilt(shadow: 0.5f));
+        Assert.Equal("", f.Rebuilt(shadow: 0.5f));
+
+        // Another world: the last one's shapes are gone from every cell, the new one's are in.
+        var other = new World();
+        var go = new GameObject("e");
+        go.transform.position = new Vector3(3, 0.5f, 3);
+        go.AddComponent<MeshRenderer>().isStatic = true;
+        f.layout.Update(RenderScene.Of(other), ~0, Sun, 0.5f);
+        Assert.Equal(new[] { "e" }, f.layout.cells.SelectMany(c => c.members).Select(m => m.name));
+    }
+}
