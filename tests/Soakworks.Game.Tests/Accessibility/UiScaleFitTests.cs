@@ -140,6 +140,14 @@ public sealed class UiScaleFitTests
         yield return ("tip", () => Tip.Instance!.ShowTip("StrSetting"), () => { });
         yield return ("item window", () => Tip.ShowGetItemWindow(null), () => { });
         yield return ("prop found", () => PropManager.Instance!.ShowGetPropWindow(PropType.RunningShoes), () => { });
+        yield return ("three prop countdowns", () =>
+        {
+            PropManager.Instance!.TriggerEffect(PropType.RunningShoes);
+            PropManager.Instance.TriggerEffect(PropType.FourleafClover);
+            PropManager.Instance.TriggerEffect(PropType.DiscountCoupon);
+            t.Step(3);
+        }, () => { }
+        );
         AdOverlay? ad = null;
         yield return ("advertisement", () =>
         {

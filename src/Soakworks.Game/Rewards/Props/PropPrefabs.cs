@@ -37,10 +37,16 @@ public sealed class PropManagerPrefab : PrefabBuilder
     private static void BuildCountdowns(Transform parent, PropManager m)
     {
         var canvas = UiBuilder.ScreenCanvas("CountdownCanvas", sortingOrder: 5, parent: parent);
-        var group = UiBuilder.Node(canvas.transform, "CountdownGridGroup").Place(UiAnchor.TopLeft, new Vector2(24, -1040), new Vector2(330, 560));
+        // Below the left side bar down to the view's bottom; the running countdowns shrink only when more run
+        // than that room holds (at a large UI scale the view is short in units).
+        var region = UiBuilder.FitNode(canvas.transform, "CountdownFit", margin: 0f, pivot: UiAnchor.TopLeft);
+        region.offsetMin = new Vector2(24, 40);
+        region.offsetMax = new Vector2(-24, -1040);
+        var group = UiBuilder.Node(region.transform, "CountdownGridGroup").Place(UiAnchor.TopLeft, Vector2.Zero, new Vector2(330, 560));
         var layout = group.gameObject.AddComponent<VerticalLayoutGroup>();
         layout.spacing = 14f;
         layout.childAlignment = TextAnchor.UpperLeft;
+        layout.fitToContent = true;
         m.countdownGridGroup = group.transform;
         foreach (var t in Enum.GetValues<PropType>())
         {
