@@ -6,9 +6,11 @@ namespace Soakworks.Autoplay;
 
 /// <summary>
 /// How often the bot takes a rewarded bonus (the investor, a prop, a redraw). Without an ad network a reward is
-/// granted the moment it is asked for, so a bot that took every offer would earn most of its money from them
-/// and leave the centre's own pacing unmeasured; a person watches an advertisement now and then. With the
-/// simulated network (<c>--ads</c>) its own timing decides, as before.
+/// granted the moment it is asked for, and the game's own timers (an investor offer 60–90 s after the last one,
+/// a prop every 15–45 s) are all that paces them; a bot that took every offer would earn most of its money from
+/// them and leave the centre's own pacing unmeasured. A person watches an advertisement now and then, so the
+/// bot does: this is the player's choice, not a rule of the game. With the simulated network (<c>--ads</c>) its
+/// own timing decides.
 /// </summary>
 internal sealed class AdBudget
 {

@@ -72,7 +72,8 @@ internal static class BalanceSheet
 
     public readonly record struct Row(string map, string what, int reached, double min, double median, double max);
 
-    /// <summary>One row per unlock and quest of each map, in the order of their median time.</summary>
+    /// <summary>One row per unlock and quest of each map, in the order of their median time, and last the runs'
+    /// longest waits.</summary>
     public static List<Row> Rows(List<Run> runs, int seeds)
     {
         var rows = new List<Row>();
@@ -102,8 +103,32 @@ internal static class BalanceSheet
                 list.Sort();
                 rows.Add(new Row(map, what, list.Count, list[0], Median(list), list[^1]));
             }
+            var stretches = runs.Where(r => r.map == map).Select(Stretch).Order().ToList();
+            if (stretches.Count > 0) rows.Add(new Row(map, StretchRow, stretches.Count, stretches[0], Median(stretches), stretches[^1]));
         }
-        return [.. rows.OrderBy(r => r.map, StringComparer.Ordinal).ThenBy(r => r.median)];
+        return [.. rows.OrderBy(r => r.map, StringComparer.Ordinal).ThenBy(r => r.what == StretchRow).ThenBy(r => r.median)];
+    }
+
+    /// <summary>The name of the row that holds each run's longest wait (<see cref="Stretch"/>).</summary>
+    public const string StretchRow = "longest wait";
+
+    /// <summary>The longest wait of a run, in game minutes, between two moments of progress (a facility or area
+    /// opened, a waiter hired, a quest claimed), from the start up to its last quest claim: how long the player
+    /// had nothing new to buy or claim. Staff steps are not counted: they come every minute or two and would hide
+    /// a long wait for the next ring.</summary>
+    public static double Stretch(Run run)
+    {
+        var times = run.moments.Select(m => m.time).Order().ToList();
+        int lastQuest = run.moments.FindLastIndex(m => m.kind == EconomyTimeline.Kind.Quest);
+        double end = lastQuest >= 0 ? run.moments[lastQuest].time : run.seconds;
+        double longest = 0, last = 0;
+        foreach (var t in times)
+        {
+            if (t > end) break;
+            longest = Math.Max(longest, t - last);
+            last = t;
+        }
+        return Math.Max(longest, end - last) / 60.0;
     }
 
     private static double Median(List<double> sorted) =>
@@ -125,7 +150,8 @@ internal static class BalanceSheet
             .Select(r => r.moments.Last(m => m.kind == EconomyTimeline.Kind.Quest).time / 60.0).OrderBy(x => x).ToList();
         var claimed = runs.Select(r => r.moments.Count(m => m.kind == EconomyTimeline.Kind.Quest)).OrderBy(x => x).ToList();
         string when = done.Count > 0 ? string.Create(CultureInfo.InvariantCulture, $", all claimed by {done[0]:0.0} / {Median(done):0.0} / {done[^1]:0.0} game minutes (min / median / max)") : "";
+        var waits = runs.Select(Stretch).Order().ToList();
         return string.Create(CultureInfo.InvariantCulture,
-            $"sheet: {map}: all {quests} quests claimed in {done.Count} of {runs.Count} runs{when}; quests claimed per run {claimed[0]} / {claimed[claimed.Count / 2]} / {claimed[^1]}");
+            $"sheet: {map}: all {quests} quests claimed in {done.Count} of {runs.Count} runs{when}; quests claimed per run {claimed[0]} / {claimed[claimed.Count / 2]} / {claimed[^1]}; longest wait {waits[0]:0.0} / {Median(waits):0.0} / {waits[^1]:0.0} min");
     }
 }

@@ -58,12 +58,13 @@ public sealed class AutoplayRunTests : IDisposable
         Assert.False(opened.ContainsKey("Buffet"), r.ToJsonString());
     }
 
-    // Twenty minutes at triple speed: the bot walks onto props and uses them, draws at the capsule machine
-    // (a redraw now and then), accepts the investor and buys and wears a skin, all counted in the report.
+    // Half an hour at triple speed: the bot walks onto props and uses them, draws at the capsule machine
+    // (a redraw now and then; a draw costs more than most early savings, so the first comes after 20 minutes),
+    // accepts the investor and buys and wears a skin, all counted in the report.
     [Fact]
     public void AutoplayUsesTheRewards()
     {
-        var r = Play(seed: 7, seconds: 1200, speed: 3f);
+        var r = Play(seed: 7, seconds: 1800, speed: 3f);
         Assert.True((int)r["propsUsed"]! > 0, r.ToJsonString());
         Assert.True((int)r["gashaponDraws"]! > 0, r.ToJsonString());
         Assert.True((int)r["investorAccepted"]! > 0, r.ToJsonString());
