@@ -10,8 +10,9 @@ namespace Soakworks.Game.Maps;
 
 /// <summary>
 /// The "MapPanel" prefab: the map canvas (off until opened) with the picture of the two places in a view that pans
-/// both ways, one button per map ("Scene1Btn", "Scene2Btn", each with its marker "LocalImg"), the aeroplane, the
-/// close button and the cover ("CoverImg") that takes presses during a switch. The dissolve sits on "MapView", so
+/// both ways, one button per place ("Scene1Btn", "Scene2Btn", each with its marker "LocalImg"; "Scene3Btn", a
+/// place still to come, locked), the aeroplane, the close button and the cover ("CoverImg") that takes presses
+/// during a switch. The dissolve sits on "MapView", so
 /// the picture and everything on it dissolve together.
 /// </summary>
 public sealed class MapPanelPrefab : PrefabBuilder
@@ -20,11 +21,16 @@ public sealed class MapPanelPrefab : PrefabBuilder
     public const int SortingOrder = 45;
     public static readonly Vector2 PictureSize = new(1800, 2600);
 
-    /// <summary>The maps on the picture: scene name, term of its name, place on the picture (from its centre).</summary>
-    public static readonly IReadOnlyList<(string map, string term, Vector2 position)> Places =
+    /// <summary>A place on the picture: its scene name, the term of its name, where it stands (from the picture's
+    /// centre), the colour of its roof and whether it can be chosen.</summary>
+    public readonly record struct Place(string map, string term, Vector2 position, Color roof, Color roofDark, bool unlocked);
+
+    /// <summary>The places on the picture: the two maps, and a third one still to come, shown locked.</summary>
+    public static readonly IReadOnlyList<Place> Places =
     [
-        ("Scene1", "StrMapScene1", new Vector2(-260, -520)),
-        ("Scene2", "StrMapScene2", new Vector2(330, 480)),
+        new("Scene1", "StrMapScene1", new Vector2(-260, -520), UiTheme.Red, UiTheme.RedDark, true),
+        new("Scene2", "StrMapScene2", new Vector2(330, 480), UiTheme.Blue, UiTheme.BlueDark, true),
+        new("Scene3", "StrMapScene3", new Vector2(-240, 190), UiTheme.Purple, UiTheme.PurpleDark, false),
     ];
 
     private static readonly Color s_sea = Color.FromHex("#5CC6E4");
@@ -65,8 +71,8 @@ public sealed class MapPanelPrefab : PrefabBuilder
         map.mapScrollRect = scroll;
         Picture(content.transform);
 
-        foreach (var (mapName, term, position) in Places) map.mapBtns.Add(MapButton(content.transform, mapName, term, position));
-        // The picture shrinks where the view is too small for both places and their names (a large UI scale);
+        foreach (var place in Places) map.mapBtns.Add(MapButton(content.transform, place));
+        // The picture shrinks where the view is too small for the places and their names (a large UI scale);
         // the rest of it still pans.
         var fit = content.gameObject.AddComponent<ScaleToFit>();
         fit.keep = PlacesBounds();
@@ -94,15 +100,17 @@ public sealed class MapPanelPrefab : PrefabBuilder
         return canvas.gameObject;
     }
 
-    // Both places: the button, its name below it and the "you are here" marker above it, in the picture's units from its centre.
+    // Every place: the button, its name below it (and "coming soon" under a locked one's) and the "you are here"
+    // marker above it, in the picture's units from its centre.
     private static Rect PlacesBounds()
     {
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
-        foreach (var (_, _, p) in Places)
+        foreach (var place in Places)
         {
+            var p = place.position;
             x0 = MathF.Min(x0, p.X - 200);
             x1 = MathF.Max(x1, p.X + 200);
-            y0 = MathF.Min(y0, p.Y - 210);
+            y0 = MathF.Min(y0, p.Y - (place.unlocked ? 210 : 305));
             y1 = MathF.Max(y1, p.Y + 340);
         }
         return Rect.MinMax(x0, y0, x1, y1);
@@ -129,8 +137,19 @@ public sealed class MapPanelPrefab : PrefabBuilder
         Shape(content, "UpperSand", s_sand, new Vector2(380, 760), new Vector2(1300, 900), 380f);
         var upper = Shape(content, "UpperLand", s_land, new Vector2(420, 800), new Vector2(1200, 820), 360f);
         upper.gradientTo = s_landDark;
-        Shape(content, "Isle", s_sand, new Vector2(-560, 300), new Vector2(260, 180), 90f);
-        Shape(content, "IslePalm", Color.FromHex("#4FAE4A"), new Vector2(-560, 330), new Vector2(90, 90), 45f);
+        // The wooded island of the place still to come.
+        Shape(content, "IsleSand", s_sand, new Vector2(-250, 160), new Vector2(660, 470), 210f);
+        var isle = Shape(content, "Isle", s_land, new Vector2(-255, 180), new Vector2(580, 390), 185f);
+        isle.gradientTo = s_landDark;
+        (float x, float y, float d)[] pines = [(-480, 290, 80), (-430, 220, 64), (-500, 150, 70), (-30, 300, 80), (-70, 230, 60), (10, 170, 66)];
+        for (int i = 0; i < pines.Length; i++)
+        {
+            var (x, y, d) = pines[i];
+            var pine = Shape(content, "Pine" + i, Color.FromHex("#2E7D3A"), new Vector2(x, y), new Vector2(d, d), d / 2f);
+            pine.shape = ImageShape.Ellipse;
+            pine.shadowColor = UiTheme.Shadow;
+            pine.shadowOffset = new Vector2(0, -8);
+        }
 
         // Roads to each place, a river in the valley, trees and hills.
         Shape(content, "RoadLower", s_road, new Vector2(-260, -800), new Vector2(46, 560), 23f);
@@ -147,18 +166,21 @@ public sealed class MapPanelPrefab : PrefabBuilder
             tree.shadowColor = UiTheme.Shadow;
             tree.shadowOffset = new Vector2(0, -8);
         }
-        for (int i = 0; i < 6; i++)
+        // Waves on the open sea, clear of the island.
+        Vector2[] waves = [new(200, 110), new(430, 230), new(640, 50), new(190, -100), new(-60, -130), new(-700, -120)];
+        for (int i = 0; i < waves.Length; i++)
         {
-            var wave = Shape(content, "Wave" + i, Color.white.WithAlpha(0.35f), new Vector2(-700 + i * 260, 80 + (i % 2) * 140), new Vector2(120, 18), 9f);
+            var wave = Shape(content, "Wave" + i, Color.white.WithAlpha(0.35f), waves[i], new Vector2(120, 18), 9f);
             wave.hollow = false;
         }
     }
 
-    private static MapBtn MapButton(Transform content, string mapName, string term, Vector2 position)
+    private static MapBtn MapButton(Transform content, Place place)
     {
-        var holder = UiBuilder.Node(content, mapName + "Btn").Place(UiAnchor.Center, position, new Vector2(300, 300));
+        var holder = UiBuilder.Node(content, place.map + "Btn").Place(UiAnchor.Center, place.position, new Vector2(300, 300));
         var btnComp = holder.gameObject.AddComponent<MapBtn>();
-        btnComp.mapName = mapName;
+        btnComp.mapName = place.map;
+        btnComp.isUnlock = place.unlocked;
         btnComp.centerPoint = holder.transform;
 
         var house = UiBuilder.Image(holder.transform, "House", Color.FromHex("#FFF4E2"), radius: 36f).Place(UiAnchor.Center, new Vector2(0, 10), new Vector2(230, 190));
@@ -169,14 +191,14 @@ public sealed class MapPanelPrefab : PrefabBuilder
         var button = house.gameObject.AddComponent<Button>();
         button.onClick.AddListener(btnComp.MapBtnOnclick);
         house.gameObject.AddComponent<BtnAni>();
-        var roof = Shape(house.transform, "Roof", mapName == "Scene1" ? UiTheme.Red : UiTheme.Blue, new Vector2(0, 70), new Vector2(250, 80), 30f);
-        roof.gradientTo = mapName == "Scene1" ? UiTheme.RedDark : UiTheme.BlueDark;
+        var roof = Shape(house.transform, "Roof", place.roof, new Vector2(0, 70), new Vector2(250, 80), 30f);
+        roof.gradientTo = place.roofDark;
         var steam = Shape(house.transform, "Pool", Color.FromHex("#6FD0EE"), new Vector2(0, -30), new Vector2(150, 60), 30f);
         steam.outlineColor = Color.white;
         steam.outlineWidth = 4f;
 
         var label = UiBuilder.Text(holder.transform, "", 46f, name: "Label").Place(UiAnchor.Bottom, new Vector2(0, -50), new Vector2(420, 70));
-        label.gameObject.AddComponent<LocalizedText>().term = term;
+        label.gameObject.AddComponent<LocalizedText>().term = place.term;
         label.wrap = false;
         label.outlineWidth = 5f;
 
@@ -193,6 +215,11 @@ public sealed class MapPanelPrefab : PrefabBuilder
         lockImg.icon = UiIcon.Lock;
         lockImg.iconColor = Color.white;
         lockImg.raycastTarget = false;
+        // Under the name of a place that cannot be chosen yet: when it comes.
+        var soon = UiBuilder.Text(lockImg.transform, "", 34f, name: "LockText").Place(UiAnchor.Bottom, new Vector2(0, -190), new Vector2(360, 50));
+        soon.gameObject.AddComponent<LocalizedText>().term = "StrMapLocked";
+        soon.wrap = false;
+        soon.outlineWidth = 4f;
         lockImg.gameObject.SetActive(false);
         btnComp.lockImg = lockImg.gameObject;
         return btnComp;

@@ -56,23 +56,25 @@ public sealed class PanelFocusTests
         PanelRig.Map.MapBtnOnclick();
         rig.Step(1.2);
         // The d-pad goes to the nearest button that way: from the close button (top right) down to the map
-        // above, then to the one below it, and back up.
+        // at the top, then to the locked place on the island, to the map below it, and back up.
         rig.Key(Key.PadDown);
         Assert.Equal("CloseBtn", PanelRig.Focus.focused!.name);
         rig.Key(Key.PadDown);
         Assert.Equal("Scene2Btn", PanelRig.Focus.focused!.transform.parent!.gameObject.name);
         rig.Key(Key.PadDown);
+        Assert.Equal("Scene3Btn", PanelRig.Focus.focused!.transform.parent!.gameObject.name);
+        rig.Key(Key.PadDown);
         Assert.Equal("Scene1Btn", PanelRig.Focus.focused!.transform.parent!.gameObject.name);
         rig.Key(Key.PadUp);
-        Assert.Equal("Scene2Btn", PanelRig.Focus.focused!.transform.parent!.gameObject.name);
-        // Tab visits the three and nothing else.
+        Assert.Equal("Scene3Btn", PanelRig.Focus.focused!.transform.parent!.gameObject.name);
+        // Tab visits the four and nothing else.
         var all = new HashSet<string>();
-        for (int i = 0; i < 6; i++)
+        for (int i = 0; i < 8; i++)
         {
             rig.Key(Key.Tab);
             all.Add(PanelRig.Focus.focused!.transform.parent!.gameObject.name + "/" + PanelRig.Focus.focused.name);
         }
-        Assert.Equal(new HashSet<string> { "MapView/CloseBtn", "Scene1Btn/House", "Scene2Btn/House" }, all);
+        Assert.Equal(new HashSet<string> { "MapView/CloseBtn", "Scene1Btn/House", "Scene2Btn/House", "Scene3Btn/House" }, all);
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Soakworks.Engine.Localization;
 using Soakworks.Engine.Storage;
 using Soakworks.Game.Economy;
 using Soakworks.Game.Maps;
@@ -12,9 +13,10 @@ namespace Soakworks.Game.Tests.Maps;
 /// <summary>Switching between the real maps through the map panel, the aeroplane and the scene loader.</summary>
 public sealed class MapSwitchTests
 {
-    private static GameTestWorld Start(string map = "Scene1")
+    private static GameTestWorld Start(string map = "Scene1", bool texts = false)
     {
         var t = new GameTestWorld();
+        if (texts) t.world.Services.Set(Localizer.LoadFolder(Path.Combine(AppContext.BaseDirectory, "assets", "localization")));
         Assert.True(GameEntry.Install(t.world, new GameStartOptions
         {
             map = map,
@@ -158,6 +160,57 @@ public sealed class MapSwitchTests
         Assert.Equal(tips + 1, Tip.Instance.transform.childCount);
         t.Step(3);
         Assert.Equal("Scene1", t.world.ActiveScene.name);
+    }
+
+    // The third place is on the picture but cannot be chosen: its lock shows with "coming soon" under its name,
+    // and pressing it gives only the coming-soon tip, in each language, and loads nothing.
+    [Theory]
+    [InlineData("English")]
+    [InlineData("ChineseSimplified")]
+    [InlineData("ChineseTraditional")]
+    public void TheThirdPlaceIsLocked_AndItsButtonOnlyTellsThatItIsComing(string language)
+    {
+        using var t = Start(texts: true);
+        var localizer = t.world.Services.Get<Localizer>();
+        Assert.True(localizer.SetLanguage(language));
+        OpenPanel(t);
+        Assert.Equal(["Scene1", "Scene2", "Scene3"], Map.Instance!.mapBtns.Select(b => b.mapName));
+        var third = Button("Scene3");
+        Assert.False(third.isUnlock);
+        Assert.True(third.lockImg!.activeInHierarchy);
+        Assert.False(third.localImg!.activeSelf);
+        Assert.False(Button("Scene2").lockImg!.activeSelf);
+        string TextOf(string child) => third.transform.FindDeep(child)!.gameObject.GetComponent<Soakworks.Engine.UI.Text>()!.text;
+        Assert.Equal(localizer.Translate("StrMapScene3"), TextOf("Label"));
+        Assert.Equal(localizer.Translate("StrMapLocked"), TextOf("LockText"));
+        Assert.NotEqual("StrMapScene3", TextOf("Label"));
+
+        third.transform.FindDeep("House")!.gameObject.GetComponent<Soakworks.Engine.UI.Button>()!.onClick.Invoke();
+        var tips = Tip.Instance!.transform;
+        var line = tips.GetChild(tips.childCount - 1).gameObject.GetComponentInChildren<Soakworks.Engine.UI.Text>()!;
+        Assert.Equal(localizer.Translate("StrTipWaitUpdate"), line.text);
+        Assert.False(Map.Instance.isSwitching);
+        Assert.False(Map.Instance.coverImg!.activeSelf);
+        Assert.Equal("Scene1", t.store.GetString("mapName"));
+        t.Step(3);
+        Assert.Equal("Scene1", t.world.ActiveScene.name);
+        Assert.Equal(UIPanel.Map, MainManager.curUIPanel);
+    }
+
+    [Fact]
+    public void ThePlacesHaveANameInEveryLanguage_AndTheThirdOneIsNoMapThatLoads()
+    {
+        var tables = Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "assets", "localization"), "*.json")
+            .Select(f => System.Text.Json.JsonDocument.Parse(File.ReadAllText(f)).RootElement).ToList();
+        Assert.Equal(3, tables.Count);
+        foreach (var place in MapPanelPrefab.Places)
+        {
+            var names = tables.Select(t => t.GetProperty(place.term).GetString()).ToList();
+            Assert.All(names, n => Assert.False(string.IsNullOrWhiteSpace(n)));
+            Assert.Equal(3, names.Distinct().Count());
+            // A place that can be chosen is a map that ships; the locked one is none.
+            Assert.Equal(place.unlocked, File.Exists(Path.Combine(AppContext.BaseDirectory, "assets", "maps", place.map + ".json")));
+        }
     }
 
     [Fact]
