@@ -143,6 +143,7 @@ public sealed class SceneEventPrefab : PrefabBuilder
         var button = UiBuilder.IconButton(holder.transform, UiIcon.Exclamation, static () => SceneEvent.Instance?.EventBtnOnclick(),
             new Vector2(140), UiTheme.YellowDark, "Button").Place(UiAnchor.Center, Vector2.Zero, new Vector2(140));
         button.gameObject.AddComponent<Services.BtnAni>();
+        holder.gameObject.AddComponent<SceneEventBtnPlace>();
         holder.gameObject.SetActive(false);
         events.sceneEventBtn = holder.gameObject;
     }

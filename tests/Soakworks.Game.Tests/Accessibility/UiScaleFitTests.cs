@@ -64,11 +64,13 @@ public sealed class UiScaleFitTests
         var faults = new List<string>();
         var screen = MainScreen.Instance!;
         foreach (var holder in FeatureHolders(screen)) holder.SetActive(true);
+        SceneEvent.Instance!.sceneEventBtn!.SetActive(true);
         MainManager.LeftRightBarDisplayEnable(true);
         t.Step(0.5);
         Check(t.world, "main screen", faults);
         HudButtonsApart(t.world, screen, faults);
 
+        SceneEvent.Instance.sceneEventBtn.SetActive(false);
         foreach (var (name, open, close) in Panels(t))
         {
             open();
