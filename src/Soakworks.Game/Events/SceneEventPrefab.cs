@@ -163,12 +163,13 @@ public sealed class SceneEventPrefab : PrefabBuilder
     {
         var go = new GameObject("SceneEventCircle", parent);
         var ring = go.AddComponent<MeshRenderer>();
-        ring.Set(PrimitiveShape.FlatRing, new Vector3(2f, 0.02f, 2f), CircleColor, new Vector3(0f, 0.03f, 0f));
+        // Clear of the rooms' floors (0.02 up), as the facilities' rings are: at their height it flickers through them.
+        ring.Set(PrimitiveShape.FlatRing, new Vector3(2f, 0.02f, 2f), CircleColor, new Vector3(0f, FacilityLooks.RingHeight, 0f));
         ring.thickness = 0.16f;
         ring.emissive = 0.9f;
         ring.castShadow = false;
         RingLook.Add(ring);
-        var disc = Shapes.Part(go.transform, "Fill", PrimitiveShape.Disc, new Vector3(1.7f, 0.01f, 1.7f), CircleColor.WithAlpha(0.25f), new Vector3(0f, 0.02f, 0f), isStatic: false, shadow: false);
+        var disc = Shapes.Part(go.transform, "Fill", PrimitiveShape.Disc, new Vector3(1.7f, 0.01f, 1.7f), CircleColor.WithAlpha(0.25f), new Vector3(0f, FacilityLooks.RingHeight - 0.01f, 0f), isStatic: false, shadow: false);
         disc.emissive = 0.5f;
         RingLook.Add(disc, fill: true);
         var zone = go.AddComponent<BoxCollider>();
