@@ -62,8 +62,10 @@ public static class LoadingScene
         subtitle.wrap = false;
         subtitle.gameObject.AddComponent<LocalizedText>().term = "StrLoadingSubtitle";
 
-        var bar = UiBuilder.ProgressBar(t, new Vector2(760, 60), UiTheme.Yellow, name: "ProgressBar").Place(UiAnchor.Bottom, new Vector2(0, 330), new Vector2(760, 60));
-        var percent = UiBuilder.Text(t, "0%", 52f, name: "ProgressText").Place(UiAnchor.Bottom, new Vector2(0, 420), new Vector2(400, 70));
+        // The bar, its percentage and the error card in its place shrink towards the bottom edge together.
+        var foot = UiBuilder.FitNode(t, "FootFit", pivot: UiAnchor.Bottom).transform;
+        var bar = UiBuilder.ProgressBar(foot, new Vector2(760, 60), UiTheme.Yellow, name: "ProgressBar").Place(UiAnchor.Bottom, new Vector2(0, 330), new Vector2(760, 60));
+        var percent = UiBuilder.Text(foot, "0%", 52f, name: "ProgressText").Place(UiAnchor.Bottom, new Vector2(0, 420), new Vector2(400, 70));
         percent.wrap = false;
         // Small in the corner, so a screenshot of a problem names the build it came from.
         var version = UiBuilder.Text(t, "v" + ProductVersion.Text, 32f, Color.white.WithAlpha(0.75f), TextAnchor.LowerRight, name: "VersionText")
@@ -74,7 +76,7 @@ public static class LoadingScene
         loading.logo = logo.transform;
         loading.progressBar = bar;
         loading.progressText = percent;
-        (loading.errorPanel, loading.errorText) = ErrorPanel(t);
+        (loading.errorPanel, loading.errorText) = ErrorPanel(foot);
 
         var loaderGo = new GameObject("SceneLoader");
         var loader = loaderGo.AddComponent<SceneLoader>();

@@ -83,7 +83,7 @@ public sealed class UiScaleFitTests
         Assert.True(faults.Count == 0, $"{map} at {scale} in {language}, {width}x{height}:\n" + string.Join("\n", faults.Distinct()));
     }
 
-    // The loading screen, first thing at every start, with the stored scale already applied.
+    // The loading screen, first thing at every start, with the stored scale already applied; and its error card.
     [Theory]
     [InlineData(0.8f)]
     [InlineData(1.5f)]
@@ -98,6 +98,8 @@ public sealed class UiScaleFitTests
         Assert.Equal(scale, t.world.UI.uiScale, 3);
         var faults = new List<string>();
         Check(t.world, "loading", faults);
+        t.world.FindObjectOfType<Loading>()!.errorPanel!.SetActive(true);
+        Check(t.world, "loading error", faults);
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
@@ -179,7 +181,10 @@ public sealed class UiScaleFitTests
             var g = e.graphic;
             bool isText = g is Text tx && !string.IsNullOrWhiteSpace(tx.text) && tx.color.a >= 0.05f;
             bool isButton = g.gameObject.GetComponent<Button>() != null && e.raycast;
-            if (!isText && !isButton) continue;
+            // Pictures too (cards, bars, plates), except faint decoration and the parts of a picture that pans
+            // under a scroll view.
+            bool isPicture = g is Image && g.color.a >= 0.5f && g.GetComponentInParent<ScrollRect>() is not { horizontal: true, vertical: true };
+            if (!isText && !isButton && !isPicture) continue;
             var box = Box(e.rect, e.toScreen);
             if (g is Text label) box = GlyphBox(label, e.rect, e.toScreen);
             if (box.width <= 0.5f || box.height <= 0.5f) continue; // scaled to nothing (closed, folded)
