@@ -238,7 +238,7 @@ internal sealed class GameSession : IDisposable
     }
 
     /// <summary>Keys of the report that are not the game's figures: wall-clock measures, the bot's own counts, the replay's verdict.</summary>
-    public static readonly string[] NotCompared = [.. RunStats.WallClockKeys, "autoplayGoals", "autoplayGoal", "replay", "version", "profile"];
+    public static readonly string[] NotCompared = [.. RunStats.WallClockKeys, "autoplayGoals", "autoplayGoal", "replay", "version", "profile", "startup"];
 
     /// <summary>The report without the keys a replay does not reproduce.</summary>
     public System.Text.Json.Nodes.JsonObject ComparableReport()

@@ -364,6 +364,19 @@ public sealed class PhysicsWorld
     /// <summary>One fixed step: overlaps are compared with the last step's and enter/exit are sent.</summary>
     internal void Step()
     {
+        var p = _world.Profiler;
+        if (p != null)
+        {
+            p.Push(p.Section("physicsSync"));
+            SyncTransforms();
+            p.Next(p.Section("physicsMove"));
+            MoveBodies(_world.Clock.fixedDeltaTime);
+            p.Next(p.Section("physicsPairs"));
+            FindPairs();
+            p.Pop();
+            SendChanges();
+            return;
+        }
         SyncTransforms();
         MoveBodies(_world.Clock.fixedDeltaTime);
         FindPairs();

@@ -51,6 +51,10 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore, IDisposable
     /// <summary>The journal is folded into the file and emptied at open, at close and this often in between.</summary>
     public static readonly TimeSpan CheckpointInterval = TimeSpan.FromMinutes(3);
 
+    /// <summary>Commits after which the journal is folded in even within the interval (a fast headless run makes
+    /// a great many: the journal stays under about 16 MB).</summary>
+    public const int CheckpointCommits = 2000;
+
     private FileStream? _lockFile;
     private SqliteConnection? _connection;
     private SqliteCommand? _upsert;
@@ -64,6 +68,7 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore, IDisposable
     private readonly Dictionary<string, int> _pendingIndex = new(StringComparer.Ordinal);
     private bool _writeFailing;
     private long _retryAt, _lastCheckpoint;
+    private int _commitsSinceCheckpoint;
     private int _retryFactor = 1;
     private const int MaxRetryFactor = 8;
 
@@ -302,6 +307,10 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore, IDisposable
         if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
             Log.Warning($"The save {DatabasePath} could not switch to the WAL journal (it uses '{mode}'); writes stay durable but slower.");
         Execute("PRAGMA synchronous=NORMAL;");
+        // SQLite would fold the journal into the file inside a commit whenever it reaches 1 000 pages (about 500
+        // commits here): a file sync in that frame, 6–18 ms on a busy disk. The store folds it in itself, every few
+        // minutes or after CheckpointCommits commits (Checkpoint), at close and on a full disk.
+        Execute("PRAGMA wal_autocheckpoint=0;");
         Execute(CreateTableSql);
         if (Scalar("PRAGMA application_id;") != ApplicationId.ToString(CultureInfo.InvariantCulture))
             Execute($"PRAGMA application_id={ApplicationId}; PRAGMA user_version={FormatVersion};");
@@ -623,7 +632,8 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore, IDisposable
             _writeFailing = false;
             Log.Info($"The save {DatabasePath} accepts writes again; every change is saved.");
         }
-        if (now - _lastCheckpoint >= (long)(checkpointInterval.TotalSeconds * System.Diagnostics.Stopwatch.Frequency)) Checkpoint();
+        if (++_commitsSinceCheckpoint >= CheckpointCommits
+            || now - _lastCheckpoint >= (long)(checkpointInterval.TotalSeconds * System.Diagnostics.Stopwatch.Frequency)) Checkpoint();
         return true;
     }
 
@@ -696,6 +706,7 @@ public sealed class SqliteKeyValueStore : CachedKeyValueStore, IDisposable
     private bool Checkpoint()
     {
         _lastCheckpoint = System.Diagnostics.Stopwatch.GetTimestamp();
+        _commitsSinceCheckpoint = 0;
         try
         {
             _checkpoint?.ExecuteNonQuery();

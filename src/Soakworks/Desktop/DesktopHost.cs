@@ -72,6 +72,9 @@ internal static class DesktopHost
         double worstRebuildFrame = 0, worstRebuild = 0;
         bool measuring = o.measureAfter == null;
         if (measuring && o.profileRender) FrameProfile.Enable(true);
+        // Start-up figures: from the process's start to the first picture and to the first picture of the map.
+        var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        double firstFrameSeconds = -1, mapSeconds = -1;
         int exit = 0;
         bool fatalShown = false;
         double limit = o.seconds ?? double.PositiveInfinity;
@@ -135,6 +138,8 @@ internal static class DesktopHost
                 surface.Present();
                 profiler?.Pop();
                 FrameProfile.Mark(FrameProfile.Section.Present);
+                if (firstFrameSeconds < 0) firstFrameSeconds = (DateTime.UtcNow - started).TotalSeconds;
+                if (mapSeconds < 0 && world.ActiveScene.name is "Scene1" or "Scene2") mapSeconds = (DateTime.UtcNow - started).TotalSeconds;
 
                 long t1 = Stopwatch.GetTimestamp();
                 double frameMs = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
@@ -185,6 +190,13 @@ internal static class DesktopHost
                 FrameProfile.Enable(false);
             }
             session.report.extra["render"] = render;
+            using var self = Process.GetCurrentProcess();
+            session.report.extra["startup"] = new JsonObject
+            {
+                ["firstFrameSeconds"] = Math.Round(firstFrameSeconds, 3),
+                ["mapSeconds"] = Math.Round(mapSeconds, 3),
+                ["peakMemoryMB"] = Math.Round(self.PeakWorkingSet64 / 1048576.0, 1),
+            };
             if (o.report != null) session.report.Write(o.report);
             surface.Dispose();
             renderer.Dispose();

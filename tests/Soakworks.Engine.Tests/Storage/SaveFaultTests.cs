@@ -130,6 +130,30 @@ public sealed class SaveFaultTests : IDisposable
     }
 
     [Fact]
+    public void ACommitFoldsTheJournalIn_OnlyOnTheStoresOwnInterval()
+    {
+        using var s = SqliteKeyValueStore.Open(_folder.Path);
+        long before = new FileInfo(Db).Length;
+        // Past the 1 000 journal pages after which SQLite would fold it in inside a commit, short of the store's
+        // own count of commits.
+        for (int i = 0; i < 1200; i++)
+        {
+            s.SetString("k" + i, new string('x', 3000));
+            Assert.True(s.Commit());
+        }
+        Assert.Equal(before, new FileInfo(Db).Length);
+        Assert.True(new FileInfo(Db + "-wal").Length > 1000L * 4096);
+        // The store's count of commits folds it in and empties it.
+        for (int i = 1200; i < SqliteKeyValueStore.CheckpointCommits; i++)
+        {
+            s.SetInt("k0", i);
+            Assert.True(s.Commit());
+        }
+        Assert.Equal(0, new FileInfo(Db + "-wal").Length);
+        Assert.Equal(1200, OnDisk(Db).Count);
+    }
+
+    [Fact]
     public void AJournalLeftByAKillIsFoldedInAtOpen()
     {
         using var crash = new TempFolder();
