@@ -150,8 +150,11 @@ public sealed class GameObject
         if (!includeInactive && !activeInHierarchy) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var child in transform.children)
+        // By index: a foreach over the read-only list would box its enumerator at every level.
+        var t = transform;
+        for (int i = 0; i < t.childCount; i++)
         {
+            var child = t.GetChild(i);
             if (!includeInactive && !child.gameObject._activeSelf) continue;
             var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
@@ -170,7 +173,8 @@ public sealed class GameObject
             if (!inactive && !go._activeSelf) return;
             foreach (var c in go._components)
                 if (c is T t && !c.destroyed) into.Add(t);
-            foreach (var child in go.transform.children) Collect(child.gameObject, into, inactive);
+            var tr = go.transform;
+            for (int i = 0; i < tr.childCount; i++) Collect(tr.GetChild(i).gameObject, into, inactive);
         }
     }
 
