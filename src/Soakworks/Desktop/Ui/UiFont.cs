@@ -101,9 +101,9 @@ internal sealed unsafe class UiFont : IDisposable
         int key = size * 64 + outlineHalfPx;
         if (!_buckets.TryGetValue(key, out var b))
         {
+            // Only the characters texts ask for are baked: labels scaled by distance (a zoom, a flight) ask for
+            // many sizes, and a whole alphabet at each of them filled the pages and dropped them again and again.
             b = new Bucket { size = size, outlineHalfPx = outlineHalfPx };
-            if (outlineHalfPx == 0)
-                for (int c = 33; c < 127; c++) b.pending.Add(c);
             _buckets[key] = b;
         }
         return b;
@@ -227,9 +227,30 @@ internal sealed unsafe class UiFont : IDisposable
         return Place(w, h, out page, out x, out y);
     }
 
+    // The picture of a clear page, kept while the collector leaves it: 8 MB made anew for every page went to the
+    // large-object heap and brought full collections (40–100 ms frames) whenever the pages were dropped and made again.
+    private static readonly WeakReference<byte[]?> s_blank = new(null);
+
     private void NewPage()
     {
         // A clear page in grey-alpha (sampled as white with coverage in alpha), with a white block at the origin.
+        if (!s_blank.TryGetTarget(out var blank) || blank == null)
+        {
+            blank = BlankPage();
+            s_blank.SetTarget(blank);
+        }
+        Texture2D tex;
+        fixed (byte* p = blank)
+        {
+            var img = new Image { Data = p, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            tex = Raylib.LoadTextureFromImage(img);
+        }
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        _pages.Add(new Page { texture = tex, shelfX = WhiteBlock + Gap, shelfY = 0, shelfHeight = WhiteBlock });
+    }
+
+    private static byte[] BlankPage()
+    {
         var blank = new byte[PageSize * PageSize * 2];
         for (int y = 0; y < WhiteBlock; y++)
             for (int x = 0; x < WhiteBlock; x++)
@@ -239,14 +260,7 @@ internal sealed unsafe class UiFont : IDisposable
             }
         for (int i = 0; i < blank.Length; i += 2)
             if (blank[i] == 0) blank[i] = 255;
-        Texture2D tex;
-        fixed (byte* p = blank)
-        {
-            var img = new Image { Data = p, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-            tex = Raylib.LoadTextureFromImage(img);
-        }
-        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        _pages.Add(new Page { texture = tex, shelfX = WhiteBlock + Gap, shelfY = 0, shelfHeight = WhiteBlock });
+        return blank;
     }
 
     private void Upload(Page page, int x, int y, byte* coverage, int w, int h)
