@@ -66,6 +66,9 @@ internal static class DesktopHost
         var renderer = new SceneRenderer();
         var surface = new ViewSurface();
         var wall = Stopwatch.StartNew();
+        // Processor time of every thread of the process (the software GL's too): on a shared machine it says what
+        // a frame costs better than the wall clock does.
+        var cpu0 = Environment.CpuUsage.TotalTime;
         long t0 = Stopwatch.GetTimestamp();
         long drawCalls = 0, triangles = 0, shadowTriangles = 0, dynamicTriangles = 0;
         int rebuilds = 0, cellsRebuilt = 0;
@@ -98,6 +101,7 @@ internal static class DesktopHost
                     measuring = true;
                     session.report.ResetFrames();
                     wall.Restart();
+                    cpu0 = Environment.CpuUsage.TotalTime;
                     drawCalls = triangles = shadowTriangles = dynamicTriangles = 0;
                     rebuilds = cellsRebuilt = 0;
                     worstRebuildFrame = worstRebuild = 0;
@@ -132,7 +136,7 @@ internal static class DesktopHost
                 triangles += stats.triangles;
                 shadowTriangles += stats.shadowTriangles;
                 dynamicTriangles += stats.dynamicTriangles;
-                bool last = screenshot && session.report.frames + 1 >= screenshotFrames;
+                bool last = screenshot && measuring && session.report.frames + 1 >= screenshotFrames;
                 if (last) exit = surface.Save(o.screenshot!) ? 0 : 1;
                 profiler?.Next(profiler.Section("present"));
                 surface.Present();
@@ -153,7 +157,7 @@ internal static class DesktopHost
                     worstRebuild = Math.Max(worstRebuild, stats.rebuildMs);
                 }
 
-                if (screenshot && session.report.frames >= screenshotFrames) break;
+                if (screenshot && measuring && session.report.frames >= screenshotFrames) break;
                 if (world.Clock.time >= limit) break;
                 if (o.frames is int n && !screenshot && measuring && session.report.frames >= n) break;
             }
@@ -171,6 +175,7 @@ internal static class DesktopHost
                 ["shadowTriangles"] = shadowTriangles / frames,
                 ["dynamicTriangles"] = dynamicTriangles / frames,
                 ["fps"] = Math.Round(session.report.frames / Math.Max(1e-6, wall.Elapsed.TotalSeconds), 1),
+                ["cpuMsPerFrame"] = Math.Round((Environment.CpuUsage.TotalTime - cpu0).TotalMilliseconds / frames, 2),
                 ["staticShapes"] = rs.staticRenderers.Count,
                 ["dynamicShapes"] = rs.dynamicRenderers.Count,
                 ["blobShadows"] = rs.blobShadows.Count,

@@ -141,17 +141,6 @@ internal sealed class GpuBatch : IDisposable
         }
     }
 
-    /// <summary>Draws, from now on, only the triangles of <paramref name="batch"/> (uploaded before) that face <paramref name="eye"/>.</summary>
-    public void CullBackFaces(MeshBatch batch, Vector3 eye)
-    {
-        for (int i = 0; i < _used; i++)
-        {
-            var c = batch[i];
-            c.CullBackFaces(eye);
-            _meshes[i].UploadFacing(c);
-        }
-    }
-
     /// <summary>Draws every chunk; returns the number of draw calls.</summary>
     public int Draw(Material material)
     {

@@ -9,9 +9,9 @@ namespace Soakworks.Desktop.Rendering;
 
 /// <summary>
 /// Draws a world's <see cref="RenderScene"/> through its main camera into the current render target.
-/// Static shapes live in merged meshes rebuilt only when static content changes; dynamic shapes are gathered
-/// into one refilled buffer per frame; shadows, particles and glows are sprite batches. A full map is a few
-/// dozen draw calls at most.
+/// Static shapes live in merged meshes per floor cell, rebuilt only where static content changed and drawn through
+/// a few shared buffers (<see cref="StaticDraw"/>); dynamic shapes are gathered into one refilled buffer per frame;
+/// shadows, particles and glows are sprite batches. A full map is about ten draw calls, however much is in view.
 /// Passes: background, opaque, shadows (drop shadows of static shapes, from the light-facing faces of a coarse
 /// stand-in so each shadow darkens once, and blob shadows), transparent shapes, particles.
 /// </summary>
@@ -27,6 +27,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly ShadowShader _shadowShader = new();
     private readonly SpriteAtlas _atlas = new();
     private readonly StaticLayout _layout;
+    private readonly StaticDraw _static = new();
     private readonly MeshBatch _dynOpaque = new(), _dynTransparent = new();
     /// <summary>Writes the moving shapes' vertices on a few cores (the software GL's threads are idle meanwhile).</summary>
     private readonly WorkerPool _workers = new(Math.Clamp(Environment.ProcessorCount / 2 - 1, 0, 3));
@@ -64,7 +65,7 @@ internal sealed class SceneRenderer : IDisposable
         if (_layout.Update(rs, mask, sunDir, shadow))
         {
             var rebuilt = _layout.rebuilt;
-            for (int i = 0; i < rebuilt.Count; i++) rebuilt[i].Upload();
+            _static.Rebuilt(rebuilt);
             _stats.staticRebuilds++;
             _stats.cellsRebuilt = rebuilt.Count;
             _stats.rebuildMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
@@ -74,18 +75,7 @@ internal sealed class SceneRenderer : IDisposable
         _frustum = Frustum.FromViewProjection(cam.worldToCameraMatrix * Engine.Rendering.Camera.Perspective(cam.fieldOfView, aspect, cam.nearClipPlane, cam.farClipPlane));
         var eye = cam.transform.position;
         FrameProfile.Mark(FrameProfile.Section.Clear);
-        for (int i = 0; i < cells.Count; i++)
-        {
-            var c = cells[i];
-            c.visible = _frustum.Sees(c.centre, c.radius);
-            // The static meshes keep their vertices; only the list of triangles facing the eye is redone, when
-            // the eye has moved (or the cell was rebuilt).
-            if (c.visible && c.culledFor != eye)
-            {
-                c.gOpaque.CullBackFaces(c.opaque, eye);
-                c.culledFor = eye;
-            }
-        }
+        _static.Prepare(cells, _frustum, eye);
         FrameProfile.Mark(FrameProfile.Section.StaticFacing);
         GatherDynamic(rs, mask, cam, height);
 
@@ -101,8 +91,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         Count(_gDynOpaque.Draw(_shader.material), _gDynOpaque.triangleCount);
-        for (int i = 0; i < cells.Count; i++)
-            if (cells[i].visible) Count(cells[i].gOpaque.Draw(_shader.material), cells[i].gOpaque.triangleCount);
+        _stats.drawCalls += _static.Draw(StaticDraw.Opaque, _shader.material, ref _stats.triangles);
         Rlgl.EnableColorBlend();
         FrameProfile.Mark(FrameProfile.Section.Opaque);
 
@@ -116,12 +105,9 @@ internal sealed class SceneRenderer : IDisposable
             && GlExtra.DepthFunc(GlExtra.Less);
         if (!strict) Rlgl.DisableDepthMask();
         var shadowMaterial = strict ? _shadowShader.material : _shader.material;
-        for (int i = 0; i < cells.Count; i++)
-            if (cells[i].visible)
-            {
-                Count(cells[i].gShadow.Draw(shadowMaterial), cells[i].shadow);
-                _stats.shadowTriangles += cells[i].shadow.triangleCount;
-            }
+        int before = _stats.triangles;
+        _stats.drawCalls += _static.Draw(StaticDraw.Shadow, shadowMaterial, ref _stats.triangles);
+        _stats.shadowTriangles += _stats.triangles - before;
         if (strict) GlExtra.DepthFunc(GlExtra.LessOrEqual);
         Rlgl.DisableDepthMask();
         DrawBlobShadows(rs, shadow);
@@ -129,8 +115,7 @@ internal sealed class SceneRenderer : IDisposable
 
         // Transparent shapes and particles, keeping the target's alpha opaque.
         SetBlend(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        for (int i = 0; i < cells.Count; i++)
-            if (cells[i].visible) Count(cells[i].gTransparent.Draw(_shader.material), cells[i].transparent);
+        _stats.drawCalls += _static.Draw(StaticDraw.Transparent, _shader.material, ref _stats.triangles);
         Count(_gDynTransparent.Draw(_shader.material), _dynTransparent);
         DrawParticles(rs, cam);
         Rlgl.DrawRenderBatchActive();
@@ -393,7 +378,7 @@ internal sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var c in _layout.cells) c.Dispose();
+        _static.Dispose();
         _gDynOpaque.Dispose();
         _gDynTransparent.Dispose();
         _atlas.Dispose();

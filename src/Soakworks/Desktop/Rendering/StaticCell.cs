@@ -7,7 +7,7 @@ namespace Soakworks.Desktop.Rendering;
 /// The static shapes of one square of the floor, merged: opaque, transparent and drop-shadow meshes, with the
 /// bounds of all three so a cell out of sight costs nothing, and the renderers it was built from.
 /// </summary>
-internal sealed class StaticCell : IDisposable
+internal sealed class StaticCell
 {
     public StaticCell((int x, int z) key) => this.key = key;
 
@@ -15,7 +15,9 @@ internal sealed class StaticCell : IDisposable
     public readonly (int x, int z) key;
     public readonly List<MeshRenderer> members = new();
     public readonly MeshBatch opaque = new(), transparent = new(), shadow = new();
-    public readonly GpuBatch gOpaque = new(false), gTransparent = new(false), gShadow = new(false);
+
+    /// <summary>Where the renderer packed the cell's opaque, transparent and shadow chunks for drawing.</summary>
+    internal readonly List<StaticDraw.Piece>[] pieces = [new(), new(), new()];
     public Vector3 min = new(float.MaxValue), max = new(float.MinValue);
     public bool visible;
 
@@ -41,20 +43,6 @@ internal sealed class StaticCell : IDisposable
         shadow.Clear();
         min = new Vector3(float.MaxValue);
         max = new Vector3(float.MinValue);
-    }
-
-    public void Upload()
-    {
-        gOpaque.Upload(opaque);
-        gTransparent.Upload(transparent);
-        gShadow.Upload(shadow);
         culledFor = new Vector3(float.NaN);
-    }
-
-    public void Dispose()
-    {
-        gOpaque.Dispose();
-        gTransparent.Dispose();
-        gShadow.Dispose();
     }
 }

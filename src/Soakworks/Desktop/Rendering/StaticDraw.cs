@@ -1,0 +1,197 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Soakworks.Desktop.Rendering;
+
+/// <summary>
+/// Draws the static cells through a few shared meshes: the cells' vertices are packed into buffers of at most
+/// 65 535 vertices, and each frame every buffer gets one list of the triangles of its cells in view (for opaque
+/// shapes, those facing the eye). One draw call a buffer, however many cells are in view, so the cells can stay
+/// small for culling; a software GL pays for each draw call about what it pays for a couple of hundred triangles.
+/// A rebuilt cell repacks only the buffers it was and is in.
+/// </summary>
+internal sealed class StaticDraw : IDisposable
+{
+    public const int Opaque = 0, Transparent = 1, Shadow = 2;
+
+    /// <summary>One chunk of a cell's meshes, where it sits in its shared buffer.</summary>
+    internal sealed class Piece(StaticCell cell, MeshBatch.Chunk source, StaticDraw.Shared into)
+    {
+        public readonly StaticCell cell = cell;
+        public readonly MeshBatch.Chunk source = source;
+        public readonly Shared into = into;
+        /// <summary>The chunk's size when it was packed (the chunk itself is reused when its cell is rebuilt).</summary>
+        public readonly int vertices = source.vertexCount, indices = source.indexCount;
+        public int baseVertex;
+    }
+
+    internal sealed class Shared
+    {
+        /// <summary>The vertices of its pieces; <see cref="MeshBatch.Chunk.facing"/> holds this frame's triangles.</summary>
+        public readonly MeshBatch.Chunk data = new();
+        public readonly GpuMesh gpu = new(true);
+        public readonly List<Piece> pieces = new();
+        public int vertices, indices;
+        public bool repack;
+    }
+
+    private readonly List<Shared>[] _shared = [new(), new(), new()];
+    private bool _listsStale = true;
+
+    /// <summary>Draw calls of a pass last frame.</summary>
+    public int DrawCount(int pass)
+    {
+        int n = 0;
+        var list = _shared[pass];
+        for (int i = 0; i < list.Count; i++) if (list[i].gpu.triangleCount > 0) n++;
+        return n;
+    }
+
+    /// <summary>Takes the rebuilt cells' chunks out of the buffers they were in and packs them in anew.</summary>
+    public void Rebuilt(IReadOnlyList<StaticCell> cells)
+    {
+        for (int i = 0; i < cells.Count; i++)
+        {
+            var c = cells[i];
+            for (int pass = 0; pass < 3; pass++)
+            {
+                var pieces = c.pieces[pass];
+                foreach (var p in pieces)
+                {
+                    p.into.pieces.Remove(p);
+                    p.into.vertices -= p.vertices;
+                    p.into.indices -= p.indices;
+                    p.into.repack = true;
+                }
+                pieces.Clear();
+                var batch = pass == Opaque ? c.opaque : pass == Transparent ? c.transparent : c.shadow;
+                for (int k = 0; k < batch.chunkCount; k++)
+                {
+                    var chunk = batch[k];
+                    if (chunk.vertexCount == 0) continue;
+                    var into = Room(pass, chunk.vertexCount, chunk.indexCount);
+                    var p = new Piece(c, chunk, into);
+                    into.pieces.Add(p);
+                    into.vertices += chunk.vertexCount;
+                    into.indices += chunk.indexCount;
+                    into.repack = true;
+                    pieces.Add(p);
+                }
+            }
+        }
+        for (int pass = 0; pass < 3; pass++)
+            foreach (var s in _shared[pass])
+                if (s.repack) Repack(s);
+        _listsStale = true;
+    }
+
+    private Shared Room(int pass, int vertices, int indices)
+    {
+        var list = _shared[pass];
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].vertices + vertices <= MeshBatch.MaxVertices && list[i].indices + indices <= MeshBatch.MaxIndices) return list[i];
+        var s = new Shared();
+        list.Add(s);
+        return s;
+    }
+
+    private static void Repack(Shared s)
+    {
+        var d = s.data;
+        d.vertexCount = 0;
+        d.indexCount = 0;
+        d.EnsureRoom(s.vertices, 0);
+        if (d.facing.Length < s.indices) d.facing = new ushort[s.indices];
+        int v = 0;
+        foreach (var p in s.pieces)
+        {
+            var src = p.source;
+            int n = p.vertices;
+            Array.Copy(src.positions, 0, d.positions, v * 3, n * 3);
+            Array.Copy(src.normals, 0, d.normals, v * 3, n * 3);
+            Array.Copy(src.texcoords, 0, d.texcoords, v * 2, n * 2);
+            Array.Copy(src.colors, 0, d.colors, v * 4, n * 4);
+            p.baseVertex = v;
+            v += n;
+        }
+        d.vertexCount = v;
+        d.facingCount = 0;
+        s.gpu.Upload(d, facing: true);
+        s.repack = false;
+    }
+
+    /// <summary>
+    /// Chooses what each cell sends this frame: visible or not, and for opaque shapes the triangles facing
+    /// <paramref name="eye"/> (redone only for a cell the eye moved for); the shared lists are remade only when
+    /// that changed.
+    /// </summary>
+    public void Prepare(IReadOnlyList<StaticCell> cells, in Frustum frustum, Vector3 eye)
+    {
+        bool changed = _listsStale;
+        for (int i = 0; i < cells.Count; i++)
+        {
+            var c = cells[i];
+            bool visible = frustum.Sees(c.centre, c.radius);
+            if (visible != c.visible) changed = true;
+            c.visible = visible;
+            // The static meshes keep their vertices; only the list of triangles facing the eye is redone.
+            if (visible && c.culledFor != eye)
+            {
+                for (int k = 0; k < c.opaque.chunkCount; k++) c.opaque[k].CullBackFaces(eye);
+                c.culledFor = eye;
+                changed = true;
+            }
+        }
+        if (!changed) return;
+        _listsStale = false;
+        for (int pass = 0; pass < 3; pass++)
+            foreach (var s in _shared[pass]) s.data.facingCount = 0;
+        // In the cells' order (the large shapes last), each cell's chunks into their buffers' lists.
+        for (int i = 0; i < cells.Count; i++)
+        {
+            var c = cells[i];
+            if (!c.visible) continue;
+            for (int pass = 0; pass < 3; pass++)
+            {
+                var pieces = c.pieces[pass];
+                for (int k = 0; k < pieces.Count; k++)
+                {
+                    var p = pieces[k];
+                    var src = pass == Opaque ? p.source.facing.AsSpan(0, p.source.facingCount) : p.source.indices.AsSpan(0, p.source.indexCount);
+                    var d = p.into.data;
+                    var dst = d.facing.AsSpan(d.facingCount, src.Length);
+                    int b = p.baseVertex;
+                    for (int t = 0; t < src.Length; t++) dst[t] = (ushort)(src[t] + b);
+                    d.facingCount += src.Length;
+                }
+            }
+        }
+        for (int pass = 0; pass < 3; pass++)
+            foreach (var s in _shared[pass]) s.gpu.UploadFacing(s.data);
+    }
+
+    /// <summary>Draws a pass's buffers; returns the draw calls and adds their triangles.</summary>
+    public int Draw(int pass, Material material, ref int triangles)
+    {
+        int draws = 0;
+        var list = _shared[pass];
+        for (int i = 0; i < list.Count; i++)
+        {
+            var g = list[i].gpu;
+            if (g.triangleCount == 0) continue;
+            g.Draw(material);
+            triangles += g.triangleCount;
+            draws++;
+        }
+        return draws;
+    }
+
+    public void Dispose()
+    {
+        foreach (var list in _shared)
+        {
+            foreach (var s in list) s.gpu.Dispose();
+            list.Clear();
+        }
+    }
+}
