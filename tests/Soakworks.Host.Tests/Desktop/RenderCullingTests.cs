@@ -43,6 +43,36 @@ public sealed class RenderCullingTests
         Assert.Equal(want.Count * 2 * 3, chunk.facingCount); // whole faces: both triangles of each
     }
 
+    [Fact]
+    public void TheBoxTest_NeverDropsABoxInView_AndDropsWhatASphereAroundItKeeps()
+    {
+        var rot = EulerMath.FromEuler(50f, 0f, 0f);
+        var eye = new Vector3(0f, 17.6f, -24.8f);
+        var view = Matrix4x4.CreateTranslation(-eye) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(rot));
+        var viewProjection = view * Camera.Perspective(54f, 9f / 16f, 0.3f, 1000f);
+        var frustum = Frustum.FromViewProjection(viewProjection);
+        var random = new Soakworks.Engine.Randomness.GameRandom(7);
+        int tighter = 0;
+        for (int i = 0; i < 2000; i++)
+        {
+            var centre = new Vector3(random.Range(-40f, 40f), random.Range(0f, 3f), random.Range(-30f, 70f));
+            var half = new Vector3(random.Range(0.1f, 4f), random.Range(0.01f, 2f), random.Range(0.1f, 4f));
+            Vector3 min = centre - half, max = centre + half;
+            bool box = frustum.SeesBox(min, max);
+            bool sphere = frustum.Sees(centre, half.Length());
+            Assert.False(box && !sphere, "the box test kept what the sphere around it does not reach");
+            if (sphere && !box) tighter++;
+            // Any corner on screen in front of the eye: the box is seen.
+            for (int k = 0; k < 8; k++)
+            {
+                var corner = new Vector3((k & 1) == 0 ? min.X : max.X, (k & 2) == 0 ? min.Y : max.Y, (k & 4) == 0 ? min.Z : max.Z);
+                var clip = Vector4.Transform(new Vector4(corner, 1f), viewProjection);
+                if (clip.W > 0.3f && MathF.Abs(clip.X) < clip.W && MathF.Abs(clip.Y) < clip.W) Assert.True(box, $"a box with a corner in view at {corner} was dropped");
+            }
+        }
+        Assert.True(tighter > 20, $"only {tighter} boxes fewer than the sphere test keeps");
+    }
+
     private static string FaceOf(Vector3 c)
     {
         var a = Vector3.Abs(c);

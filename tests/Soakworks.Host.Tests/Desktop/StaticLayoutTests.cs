@@ -9,6 +9,10 @@ namespace Soakworks.Host.Tests.Desktop;
 public sealed class StaticLayoutTests
 {
     private static readonly Vector3 Sun = Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
+    private const float C = StaticLayout.CellSize;
+
+    /// <summary>A point <paramref name="x"/> and <paramref name="z"/> cells from the origin, on a half-unit-high box's centre.</summary>
+    private static Vector3 At(float x, float z) => new(x * C, 0.5f, z * C);
 
     /// <summary>Three boxes, each in a cell of its own: (0, 0), (1, 0) and (3, 3).</summary>
     private sealed class Fixture
@@ -21,9 +25,9 @@ public sealed class StaticLayoutTests
         public Fixture()
         {
             rs = RenderScene.Of(world);
-            a = Box("a", new Vector3(3, 0.5f, 3));
-            b = Box("b", new Vector3(12, 0.5f, 3));
-            c = Box("c", new Vector3(28, 0.5f, 28));
+            a = Box("a", At(0.4f, 0.4f));
+            b = Box("b", At(1.5f, 0.4f));
+            c = Box("c", At(3.5f, 3.5f));
         }
 
         public MeshRenderer Box(string name, Vector3 at)
@@ -67,24 +71,24 @@ public sealed class StaticLayoutTests
         Assert.Equal("0,0 1,0 3,3", f.Rebuilt());
         switch (change)
         {
-            case "add": f.Box("d", new Vector3(5, 0.5f, 6)); break;
-            case "add across": f.Box("d", new Vector3(9, 0.5f, 1)); break;
+            case "add": f.Box("d", At(0.6f, 0.75f)); break;
+            case "add across": f.Box("d", At(1.1f, 0.1f)); break;
             case "disable": f.a.enabled = false; break;
             case "destroy": GameObject.Destroy(f.a.gameObject); f.world.Tick(0.016f); break;
             case "recolour": f.a.color = Color.FromHex("#336699"); break;
             case "make transparent": f.a.alpha = 0.5f; break;
             case "hide (alpha 0)": f.a.alpha = 0f; break;
-            case "move within": f.a.transform.position = new Vector3(6, 0.5f, 2); break;
-            case "move across an edge": f.a.transform.position = new Vector3(9, 0.5f, 2); break;
+            case "move within": f.a.transform.position = At(0.75f, 0.25f); break;
+            case "move across an edge": f.a.transform.position = At(1.1f, 0.25f); break;
             case "move the parent across":
                 var parent = new GameObject("room");
                 f.Rebuilt();
                 f.a.transform.SetParent(parent.transform, worldPositionStays: true);
                 Assert.Equal("0,0", f.Rebuilt()); // re-parented in place: its own cell again
-                parent.transform.position = new Vector3(8, 0, 0);
+                parent.transform.position = new Vector3(C, 0, 0);
                 break;
             case "make dynamic": f.a.isStatic = false; break;
-            case "a wall longer than a cell": f.Box("wall", new Vector3(0, 1, 0)).size = new Vector3(40, 2, 0.2f); break;
+            case "a wall longer than a cell": f.Box("wall", At(0.5f, 0.5f)).size = new Vector3(3 * C, 2, 0.2f); break;
         }
         Assert.Equal(rebuilt, f.Rebuilt());
         Assert.Equal("", f.Rebuilt()); // and nothing again the frame after
@@ -96,14 +100,14 @@ public sealed class StaticLayoutTests
         var f = new Fixture();
         f.Rebuilt();
         int one = f.Cell("1,0").opaque.triangleCount;
-        f.a.transform.position = new Vector3(9, 0.5f, 2);
+        f.a.transform.position = At(1.1f, 0.25f);
         f.Rebuilt();
         Assert.Equal(0, f.Cell("0,0").opaque.triangleCount);
         Assert.Equal(0, f.Cell("0,0").shadow.triangleCount);
         Assert.Equal(2 * one, f.Cell("1,0").opaque.triangleCount);
         Assert.True(f.Cell("1,0").shadow.triangleCount > 0);
         // The cell's bounds follow what it holds now: both boxes, not the one that left.
-        Assert.InRange(f.Cell("1,0").min.X, 7f, 9f);
+        Assert.InRange(f.Cell("1,0").min.X, 1.1f * C - 1.5f, 1.1f * C);
         Assert.Equal(2, f.Cell("1,0").members.Count);
         Assert.Empty(f.Cell("0,0").members);
     }
@@ -120,7 +124,7 @@ public sealed class StaticLayoutTests
         // Another world: the last one's shapes are gone from every cell, the new one's are in.
         var other = new World();
         var go = new GameObject("e");
-        go.transform.position = new Vector3(3, 0.5f, 3);
+        go.transform.position = At(0.4f, 0.4f);
         go.AddComponent<MeshRenderer>().isStatic = true;
         f.layout.Update(RenderScene.Of(other), ~0, Sun, 0.5f);
         Assert.Equal(new[] { "e" }, f.layout.cells.SelectMany(c => c.members).Select(m => m.name));

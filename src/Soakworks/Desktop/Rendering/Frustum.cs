@@ -24,6 +24,14 @@ internal struct Frustum
         Dist(_l, centre) >= -radius && Dist(_r, centre) >= -radius && Dist(_b, centre) >= -radius
         && Dist(_t, centre) >= -radius && Dist(_n, centre) >= -radius && Dist(_f, centre) >= -radius;
 
+    /// <summary>Whether any of the box from <paramref name="min"/> to <paramref name="max"/> may be in view: for each
+    /// plane, its corner furthest inside (tighter than a sphere around the box, which reaches past its corners).</summary>
+    public readonly bool SeesBox(Vector3 min, Vector3 max) =>
+        Inside(_l, min, max) && Inside(_r, min, max) && Inside(_b, min, max) && Inside(_t, min, max) && Inside(_n, min, max) && Inside(_f, min, max);
+
+    private static bool Inside(Vector4 p, Vector3 min, Vector3 max) =>
+        p.X * (p.X >= 0 ? max.X : min.X) + p.Y * (p.Y >= 0 ? max.Y : min.Y) + p.Z * (p.Z >= 0 ? max.Z : min.Z) + p.W >= 0;
+
     private static float Dist(Vector4 p, Vector3 c) => p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W;
 
     private static Vector4 Norm(Vector4 p)

@@ -131,7 +131,7 @@ internal sealed class StaticDraw : IDisposable
         for (int i = 0; i < cells.Count; i++)
         {
             var c = cells[i];
-            bool visible = frustum.Sees(c.centre, c.radius);
+            bool visible = c.min.X <= c.max.X && frustum.SeesBox(c.min, c.max);
             if (visible != c.visible) changed = true;
             c.visible = visible;
             // The static meshes keep their vertices; only the list of triangles facing the eye is redone.

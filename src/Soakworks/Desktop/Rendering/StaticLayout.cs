@@ -13,8 +13,10 @@ namespace Soakworks.Desktop.Rendering;
 /// </summary>
 internal sealed class StaticLayout
 {
-    /// <summary>Side of the floor squares static shapes are merged by (world units).</summary>
-    public const float CellSize = 8f;
+    /// <summary>Side of the floor squares static shapes are merged by (world units): small, so a cell at the edge of the
+    /// view sends little that is out of it (the cells in view are drawn through a few shared buffers, so their number
+    /// costs no draw calls).</summary>
+    public const float CellSize = 4f;
 
     /// <summary>The cell of shapes wider than a square (long walls, whole floors): kept apart so they do not stretch
     /// an ordinary cell's bounds over the map, and drawn last, after what stands on them.</summary>
