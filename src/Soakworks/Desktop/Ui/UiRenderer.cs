@@ -439,7 +439,15 @@ internal sealed class UiRenderer : IDisposable
         public string? text;
         public int bucket, outline;
         public int generation;
+
+        /// <summary>The sizes the text is drawn from this frame: its own once baked, else the last ones it had
+        /// (while the baking of new sizes waits for a later frame's budget).</summary>
+        public int drawBucket, drawOutline;
     }
+
+    /// <summary>Milliseconds a frame spends baking glyphs of new sizes for texts that can still be drawn from the
+    /// sizes they had (a zoom changes the size of every world label at once); the rest waits for later frames.</summary>
+    public const double BakeBudgetMs = 3.0;
 
     /// <summary>The glyph size a text is drawn from, and the radius of its outline glyphs (0 without outline).</summary>
     private (int bucket, int outline) SizesFor(EText t, in Matrix3x2 m)
@@ -459,6 +467,8 @@ internal sealed class UiRenderer : IDisposable
     private void PrepareGlyphs(ReadOnlySpan<UiDrawEntry> list)
     {
         if (_font == null) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        long budget = (long)(BakeBudgetMs * System.Diagnostics.Stopwatch.Frequency / 1000.0);
         for (int i = 0; i < list.Length; i++)
         {
             ref readonly var e = ref list[i];
@@ -466,8 +476,12 @@ internal sealed class UiRenderer : IDisposable
             if (t.resolvedSize * PixelScale(e.toScreen) < 2) continue;
             var (size, outline) = SizesFor(t, e.toScreen);
             var check = t._hostData as TextCheck;
-            if (check != null && ReferenceEquals(check.text, t.text) && check.bucket == size && check.outline == outline && check.generation == _font.generation)
-                continue;
+            if (check != null && ReferenceEquals(check.text, t.text) && check.generation == _font.generation)
+            {
+                if (check.bucket == size && check.outline == outline) continue;
+                // The same words at another size: drawn from the size they had until the budget allows the new one.
+                if (System.Diagnostics.Stopwatch.GetTimestamp() - start > budget) continue;
+            }
             var b = _font.Get(size);
             if (_font.Request(b, t.text)) _font.Bake(b);
             if (outline > 0)
@@ -477,8 +491,8 @@ internal sealed class UiRenderer : IDisposable
             }
             check ??= new TextCheck();
             check.text = t.text;
-            check.bucket = size;
-            check.outline = outline;
+            check.bucket = check.drawBucket = size;
+            check.outline = check.drawOutline = outline;
             check.generation = _font.generation;
             t._hostData = check;
         }
@@ -491,6 +505,11 @@ internal sealed class UiRenderer : IDisposable
         float size = t.resolvedSize;
         if (size * PixelScale(m) < 2) return;
         var (bucketSize, outline) = SizesFor(t, m);
+        if (t._hostData is TextCheck check && ReferenceEquals(check.text, t.text) && check.generation == _font.generation)
+        {
+            bucketSize = check.drawBucket;
+            outline = check.drawOutline;
+        }
         var bucket = _font.Get(bucketSize);
         float k = size / _font.EmOf(bucket.size); // local units per bucket pixel
         float a = e.alpha;
