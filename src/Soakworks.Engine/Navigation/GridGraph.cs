@@ -220,13 +220,24 @@ public sealed class GridGraph
     {
         lastEvaluatedCells = 0;
         if (_boxes.Count == 0) return;
+        bool changed = false;
         for (int b = 0; b < _boxes.Count; b++)
         {
             var box = _boxes[b];
             for (int z = box.z0; z <= box.z1; z++)
-                for (int x = box.x0; x <= box.x1; x++) Evaluate(physics, x, z);
+                for (int x = box.x0; x <= box.x1; x++)
+                {
+                    int i = z * width + x;
+                    bool was = _walkable[i];
+                    float height = _height[i];
+                    Evaluate(physics, x, z);
+                    changed |= _walkable[i] != was || _height[i] != height;
+                }
             lastEvaluatedCells += (box.x1 - box.x0 + 1) * (box.z1 - box.z0 + 1);
         }
+        // Links, regions and runs follow from the cells alone: when none changed (a trigger zone's box, a
+        // decoration that moved within its cells' clearance), they stand.
+        if (!changed) return;
         // A cell's links read its neighbours, and a straight run's turning points read the rows and columns
         // beside it: one cell more on every side.
         for (int b = 0; b < _boxes.Count; b++)
