@@ -17,7 +17,7 @@ internal static class ProfileReport
             var parts = new JsonObject();
             foreach (var (name, ms) in f.sections)
                 if (ms >= 0.05) parts[name] = Math.Round(ms, 2);
-            slow.Add(new JsonObject
+            slow.Add((JsonNode)new JsonObject
             {
                 ["frame"] = f.frame,
                 ["gameTime"] = Math.Round(f.gameTime, 2),
