@@ -70,7 +70,7 @@ internal static class DesktopHost
         // a frame costs better than the wall clock does.
         var cpu0 = Environment.CpuUsage.TotalTime;
         long t0 = Stopwatch.GetTimestamp();
-        long drawCalls = 0, triangles = 0, shadowTriangles = 0, dynamicTriangles = 0;
+        long drawCalls = 0, triangles = 0, shadowTriangles = 0, dynamicTriangles = 0, coarseCells = 0;
         int rebuilds = 0, cellsRebuilt = 0;
         double worstRebuildFrame = 0, worstRebuild = 0;
         bool measuring = o.measureAfter == null;
@@ -102,7 +102,7 @@ internal static class DesktopHost
                     session.report.ResetFrames();
                     wall.Restart();
                     cpu0 = Environment.CpuUsage.TotalTime;
-                    drawCalls = triangles = shadowTriangles = dynamicTriangles = 0;
+                    drawCalls = triangles = shadowTriangles = dynamicTriangles = coarseCells = 0;
                     rebuilds = cellsRebuilt = 0;
                     worstRebuildFrame = worstRebuild = 0;
                     if (o.profileRender) FrameProfile.Enable(true);
@@ -136,6 +136,7 @@ internal static class DesktopHost
                 triangles += stats.triangles;
                 shadowTriangles += stats.shadowTriangles;
                 dynamicTriangles += stats.dynamicTriangles;
+                coarseCells += stats.coarseCells;
                 bool last = screenshot && measuring && session.report.frames + 1 >= screenshotFrames;
                 if (last) exit = surface.Save(o.screenshot!) ? 0 : 1;
                 profiler?.Next(profiler.Section("present"));
@@ -181,6 +182,7 @@ internal static class DesktopHost
                 ["blobShadows"] = rs.blobShadows.Count,
                 ["particles"] = rs.particles.count,
                 ["staticCells"] = renderer.cellCount,
+                ["coarseCells"] = coarseCells / frames,
                 ["staticRebuilds"] = rebuilds,
                 ["cellsRebuilt"] = cellsRebuilt,
                 ["worstRebuildMs"] = Math.Round(worstRebuild, 2),

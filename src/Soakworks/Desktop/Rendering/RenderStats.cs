@@ -16,4 +16,6 @@ internal struct RenderStats
     public int dynamicTriangles;
     /// <summary>Drop-shadow triangles drawn (static casters in view).</summary>
     public int shadowTriangles;
+    /// <summary>Cells in view drawn with their coarse meshes.</summary>
+    public int coarseCells;
 }

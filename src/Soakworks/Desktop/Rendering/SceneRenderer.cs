@@ -75,7 +75,8 @@ internal sealed class SceneRenderer : IDisposable
         _frustum = Frustum.FromViewProjection(cam.worldToCameraMatrix * Engine.Rendering.Camera.Perspective(cam.fieldOfView, aspect, cam.nearClipPlane, cam.farClipPlane));
         var eye = cam.transform.position;
         FrameProfile.Mark(FrameProfile.Section.Clear);
-        _static.Prepare(cells, _frustum, eye);
+        _static.Prepare(cells, _frustum, eye, cam.transform.forward, PixelsAtUnitDepth(cam, height), MathF.Max(cam.nearClipPlane, 0.01f));
+        _stats.coarseCells = CoarseCells(cells);
         FrameProfile.Mark(FrameProfile.Section.StaticFacing);
         GatherDynamic(rs, mask, cam, height);
 
@@ -244,6 +245,16 @@ internal sealed class SceneRenderer : IDisposable
     private DynamicShape[] _dynamic = new DynamicShape[256];
     private int _dynamicCount;
 
+    /// <summary>Pixels a world unit covers at depth 1; at depth d, 1/d of it.</summary>
+    private static float PixelsAtUnitDepth(Camera cam, int height) => height / (2f * MathF.Tan(cam.fieldOfView * EulerMath.Deg2Rad * 0.5f));
+
+    private static int CoarseCells(IReadOnlyList<StaticCell> cells)
+    {
+        int n = 0;
+        for (int i = 0; i < cells.Count; i++) if (cells[i].visible && cells[i].coarse) n++;
+        return n;
+    }
+
     private void GatherDynamic(RenderScene rs, int mask, Camera cam, int height)
     {
         _dynOpaque.Clear();
@@ -251,8 +262,7 @@ internal sealed class SceneRenderer : IDisposable
         _dynamicCount = 0;
         var eye = cam.transform.position;
         var forward = cam.transform.forward;
-        // Pixels a world unit covers at depth 1; at depth d, 1/d of it.
-        float pixelsAtUnitDepth = height / (2f * MathF.Tan(cam.fieldOfView * EulerMath.Deg2Rad * 0.5f));
+        float pixelsAtUnitDepth = PixelsAtUnitDepth(cam, height);
         float near = MathF.Max(cam.nearClipPlane, 0.01f);
         var list = rs.dynamicRenderers;
         // In view, and where in the batches: one pass here; the vertices are written by all workers at once.

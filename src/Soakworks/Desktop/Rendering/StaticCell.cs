@@ -5,7 +5,8 @@ namespace Soakworks.Desktop.Rendering;
 
 /// <summary>
 /// The static shapes of one square of the floor, merged: opaque, transparent and drop-shadow meshes, with the
-/// bounds of all three so a cell out of sight costs nothing, and the renderers it was built from.
+/// bounds of all three so a cell out of sight costs nothing, and the renderers it was built from. Opaque and
+/// transparent come twice: fine, and coarse for when the cell is small on screen (<see cref="StaticDetail"/>).
 /// </summary>
 internal sealed class StaticCell
 {
@@ -15,9 +16,17 @@ internal sealed class StaticCell
     public readonly (int x, int z) key;
     public readonly List<MeshRenderer> members = new();
     public readonly MeshBatch opaque = new(), transparent = new(), shadow = new();
+    public readonly MeshBatch coarseOpaque = new(), coarseTransparent = new();
 
-    /// <summary>Where the renderer packed the cell's opaque, transparent and shadow chunks for drawing.</summary>
-    internal readonly List<StaticDraw.Piece>[] pieces = [new(), new(), new()];
+    /// <summary>Some member is tessellated more coarsely for a small cell on screen (else the coarse meshes stay empty).</summary>
+    public bool hasCoarse;
+
+    /// <summary>Drawn with the coarse meshes this frame.</summary>
+    public bool coarse;
+
+    /// <summary>Where the renderer packed the cell's chunks for drawing, by <see cref="StaticDraw"/>'s mesh index
+    /// (opaque, transparent, shadow, coarse opaque, coarse transparent).</summary>
+    internal readonly List<StaticDraw.Piece>[] pieces = [new(), new(), new(), new(), new()];
     public Vector3 min = new(float.MaxValue), max = new(float.MinValue);
     public bool visible;
 
@@ -25,7 +34,7 @@ internal sealed class StaticCell
     public bool dirty;
 
     /// <summary>The eye the opaque mesh's facing triangles were chosen for (NaN: not yet).</summary>
-    public Vector3 culledFor = new(float.NaN);
+    public Vector3 culledFor = new(float.NaN), coarseCulledFor = new(float.NaN);
 
     public Vector3 centre => (min + max) * 0.5f;
     public float radius => ((max - min) * 0.5f).Length();
@@ -41,8 +50,11 @@ internal sealed class StaticCell
         opaque.Clear();
         transparent.Clear();
         shadow.Clear();
+        coarseOpaque.Clear();
+        coarseTransparent.Clear();
+        hasCoarse = false;
         min = new Vector3(float.MaxValue);
         max = new Vector3(float.MinValue);
-        culledFor = new Vector3(float.NaN);
+        culledFor = coarseCulledFor = new Vector3(float.NaN);
     }
 }

@@ -6,13 +6,28 @@ namespace Soakworks.Desktop.Rendering;
 /// <summary>
 /// Draws the static cells through a few shared meshes: the cells' vertices are packed into buffers of at most
 /// 65 535 vertices, and each frame every buffer gets one list of the triangles of its cells in view (for opaque
-/// shapes, those facing the eye). One draw call a buffer, however many cells are in view, so the cells can stay
+/// shapes, those facing the eye), from the fine or the coarse meshes of each cell by its size on screen. One draw call a buffer, however many cells are in view, so the cells can stay
 /// small for culling; a software GL pays for each draw call about what it pays for a couple of hundred triangles.
 /// A rebuilt cell repacks only the buffers it was and is in.
 /// </summary>
 internal sealed class StaticDraw : IDisposable
 {
     public const int Opaque = 0, Transparent = 1, Shadow = 2;
+
+    /// <summary>A cell's meshes by index: the three passes fine, then the coarse opaque and transparent ones, which
+    /// share their pass's buffers (a cell's index list takes one or the other).</summary>
+    private const int CoarseOpaque = 3, CoarseTransparent = 4, Meshes = 5;
+
+    private static int PassOf(int mesh) => mesh >= CoarseOpaque ? mesh - CoarseOpaque : mesh;
+
+    private static MeshBatch MeshOf(StaticCell c, int mesh) => mesh switch
+    {
+        Opaque => c.opaque,
+        Transparent => c.transparent,
+        Shadow => c.shadow,
+        CoarseOpaque => c.coarseOpaque,
+        _ => c.coarseTransparent,
+    };
 
     /// <summary>One chunk of a cell's meshes, where it sits in its shared buffer.</summary>
     internal sealed class Piece(StaticCell cell, MeshBatch.Chunk source, StaticDraw.Shared into)
@@ -53,9 +68,10 @@ internal sealed class StaticDraw : IDisposable
         for (int i = 0; i < cells.Count; i++)
         {
             var c = cells[i];
-            for (int pass = 0; pass < 3; pass++)
+            for (int mesh = 0; mesh < Meshes; mesh++)
             {
-                var pieces = c.pieces[pass];
+                int pass = PassOf(mesh);
+                var pieces = c.pieces[mesh];
                 foreach (var p in pieces)
                 {
                     p.into.pieces.Remove(p);
@@ -64,7 +80,7 @@ internal sealed class StaticDraw : IDisposable
                     p.into.repack = true;
                 }
                 pieces.Clear();
-                var batch = pass == Opaque ? c.opaque : pass == Transparent ? c.transparent : c.shadow;
+                var batch = MeshOf(c, mesh);
                 for (int k = 0; k < batch.chunkCount; k++)
                 {
                     var chunk = batch[k];
@@ -125,7 +141,7 @@ internal sealed class StaticDraw : IDisposable
     /// <paramref name="eye"/> (redone only for a cell the eye moved for); the shared lists are remade only when
     /// that changed.
     /// </summary>
-    public void Prepare(IReadOnlyList<StaticCell> cells, in Frustum frustum, Vector3 eye)
+    public void Prepare(IReadOnlyList<StaticCell> cells, in Frustum frustum, Vector3 eye, Vector3 forward, float pixelsAtUnitDepth, float near)
     {
         bool changed = _listsStale;
         for (int i = 0; i < cells.Count; i++)
@@ -134,11 +150,17 @@ internal sealed class StaticDraw : IDisposable
             bool visible = c.min.X <= c.max.X && frustum.SeesBox(c.min, c.max);
             if (visible != c.visible) changed = true;
             c.visible = visible;
+            if (!visible) continue;
+            bool coarse = c.hasCoarse && StaticDetail.Coarse(c.coarse, StaticDetail.PixelsPerUnit(c.min, c.max, eye, forward, pixelsAtUnitDepth, near));
+            if (coarse != c.coarse) changed = true;
+            c.coarse = coarse;
             // The static meshes keep their vertices; only the list of triangles facing the eye is redone.
-            if (visible && c.culledFor != eye)
+            if (coarse ? c.coarseCulledFor != eye : c.culledFor != eye)
             {
-                for (int k = 0; k < c.opaque.chunkCount; k++) c.opaque[k].CullBackFaces(eye);
-                c.culledFor = eye;
+                var opaque = coarse ? c.coarseOpaque : c.opaque;
+                for (int k = 0; k < opaque.chunkCount; k++) opaque[k].CullBackFaces(eye);
+                if (coarse) c.coarseCulledFor = eye;
+                else c.culledFor = eye;
                 changed = true;
             }
         }
@@ -153,7 +175,7 @@ internal sealed class StaticDraw : IDisposable
             if (!c.visible) continue;
             for (int pass = 0; pass < 3; pass++)
             {
-                var pieces = c.pieces[pass];
+                var pieces = c.pieces[c.coarse && pass != Shadow ? pass + CoarseOpaque : pass];
                 for (int k = 0; k < pieces.Count; k++)
                 {
                     var p = pieces[k];

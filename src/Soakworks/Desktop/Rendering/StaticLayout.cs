@@ -109,6 +109,12 @@ internal sealed class StaticLayout
             var members = c.members;
             for (int i = 0; i < members.Count; i++) AddStatic(c, members[i], shade, ground: round == 1);
         }
+        if (!c.hasCoarse)
+        {
+            // Every shape is the same either way: drawn fine, nothing twice in the buffers.
+            c.coarseOpaque.Clear();
+            c.coarseTransparent.Clear();
+        }
         c.dirty = false;
     }
 
@@ -116,13 +122,18 @@ internal sealed class StaticLayout
     {
         if ((_mask & (1 << r.gameObject.layer)) == 0 || r.color.a <= 0.001f) return;
         var m = SceneRenderer.Placement(r);
-        var g = _shapes.Get(PrimitiveMeshes.KeyOf(r, m));
+        var key = PrimitiveMeshes.KeyOf(r, m);
+        var g = _shapes.Get(key);
         if ((Vector3.Transform(new Vector3(0, g.maxHeight, 0), m).Y <= GroundLevel) != ground) return;
         var centre = Vector3.Transform(g.boundsCenter, m);
         float radius = g.boundsRadius * PrimitiveMeshes.MaxScale(m);
         cell.Include(centre, radius);
         var (cr, cg, cb, ca) = r.color.ToBytes();
         (r.isTransparent ? cell.transparent : cell.opaque).Add(g, m, cr, cg, cb, ca, r.emissive);
+        var coarseKey = PrimitiveMeshes.KeyOf(r, m, StaticDetail.CoarsePixelsPerUnit);
+        var coarse = coarseKey == key ? g : _shapes.Get(coarseKey);
+        if (!ReferenceEquals(coarse, g)) cell.hasCoarse = true;
+        (r.isTransparent ? cell.coarseTransparent : cell.coarseOpaque).Add(coarse, m, cr, cg, cb, ca, r.emissive);
         if (r.castShadow && !r.isTransparent && r.shape is not (PrimitiveShape.Plane or PrimitiveShape.Disc or PrimitiveShape.FlatRing)
             && Vector3.Transform(new Vector3(0, g.maxHeight, 0), m).Y > ShadowHeight + 0.03f)
         {
