@@ -68,7 +68,7 @@ public sealed class SettingPrefab : PrefabBuilder
         setting.reduceMotionBtn = SwitchRow(p, 3, UiIcon.Sparkle, "StrReduceMotion", "ReduceMotionBtn", setting.ReduceMotionBtnOnclick);
         setting.highContrastBtn = SwitchRow(p, HighContrastRowIndex, UiIcon.Contrast, "StrHighContrast", "HighContrastBtn", setting.HighContrastBtnOnclick);
         // Below the language row and built before its fold-out list, which unfolds over it.
-        setting.uiScaleStepper = UiScaleStepper.BuildRow(p, RowY(UiScaleRowIndex), Localized);
+        setting.uiScaleStepper = UiScaleStepper.BuildRow(p, RowY(UiScaleRowIndex));
         LanguageRow(p, setting);
         return canvas.gameObject;
     }
@@ -85,21 +85,29 @@ public sealed class SettingPrefab : PrefabBuilder
 
     private static float RowY(int row) => -260 - row * 170;
 
-    private static Button SwitchRow(Transform panel, int row, UiIcon icon, string term, string name, Action onClick)
+    /// <summary>A settings row's frame: its back, the round badge with <paramref name="icon"/> and the caption of
+    /// <paramref name="term"/>, <paramref name="labelWidth"/> wide; the row's control goes on the right.</summary>
+    internal static RectTransform RowFrame(Transform panel, string name, float y, Color badgeColor, UiIcon icon, string term, float labelWidth)
     {
-        var line = UiBuilder.Node(panel, name.Replace("Btn", "Row", StringComparison.Ordinal)).Place(UiAnchor.Top, new Vector2(0, RowY(row)), new Vector2(780, 140));
+        var line = UiBuilder.Node(panel, name).Place(UiAnchor.Top, new Vector2(0, y), new Vector2(780, 140));
         var back = UiBuilder.Image(line.transform, "Back", Color.FromHex("#F3E6D4"), radius: 40f).Stretch();
         back.raycastTarget = false;
-        var badge = UiBuilder.Image(line.transform, "Icon", UiTheme.Blue, radius: 48f).Place(UiAnchor.Left, new Vector2(24, 0), new Vector2(96, 96));
+        var badge = UiBuilder.Image(line.transform, "Icon", badgeColor, radius: 48f).Place(UiAnchor.Left, new Vector2(24, 0), new Vector2(96, 96));
         badge.icon = icon;
         badge.iconColor = Color.white;
         badge.raycastTarget = false;
         var label = Localized(UiBuilder.Text(line.transform, "", 52f, UiTheme.TextDark, TextAnchor.MiddleLeft, "Label"), term)
-            .Place(UiAnchor.Left, new Vector2(150, 0), new Vector2(360, 100));
+            .Place(UiAnchor.Left, new Vector2(150, 0), new Vector2(labelWidth, 100));
         label.wrap = false;
         label.bestFit = true;
         label.minSize = 30f;
         label.maxSize = 52f;
+        return line;
+    }
+
+    private static Button SwitchRow(Transform panel, int row, UiIcon icon, string term, string name, Action onClick)
+    {
+        var line = RowFrame(panel, name.Replace("Btn", "Row", StringComparison.Ordinal), RowY(row), UiTheme.Blue, icon, term, 360);
 
         var img = UiBuilder.Image(line.transform, name, Color.white, new Vector2(220, 100), radius: 50f).Place(UiAnchor.Right, new Vector2(-30, 0), new Vector2(220, 100));
         img.sprite = s_on;
@@ -118,19 +126,7 @@ public sealed class SettingPrefab : PrefabBuilder
 
     private static void LanguageRow(Transform panel, Setting setting)
     {
-        var line = UiBuilder.Node(panel, "LanguageRow").Place(UiAnchor.Top, new Vector2(0, RowY(LanguageRowIndex)), new Vector2(780, 140));
-        var back = UiBuilder.Image(line.transform, "Back", Color.FromHex("#F3E6D4"), radius: 40f).Stretch();
-        back.raycastTarget = false;
-        var badge = UiBuilder.Image(line.transform, "Icon", UiTheme.Purple, radius: 48f).Place(UiAnchor.Left, new Vector2(24, 0), new Vector2(96, 96));
-        badge.icon = UiIcon.Map;
-        badge.iconColor = Color.white;
-        badge.raycastTarget = false;
-        var label = Localized(UiBuilder.Text(line.transform, "", 52f, UiTheme.TextDark, TextAnchor.MiddleLeft, "Label"), "StrLanguage")
-            .Place(UiAnchor.Left, new Vector2(150, 0), new Vector2(260, 100));
-        label.wrap = false;
-        label.bestFit = true;
-        label.minSize = 30f;
-        label.maxSize = 52f;
+        var line = RowFrame(panel, "LanguageRow", RowY(LanguageRowIndex), UiTheme.Purple, UiIcon.Map, "StrLanguage", 260);
 
         var btn = UiBuilder.Button(line.transform, "", setting.LanguageBtnOnclick, new Vector2(340, 100), UiTheme.Blue, "LanguageBtn", 44f)
             .Place(UiAnchor.Right, new Vector2(-30, 0), new Vector2(340, 100));

@@ -54,22 +54,10 @@ public sealed class UiScaleStepper : Component
     }
 
     /// <summary>The row: badge, caption, − value +, built like the switch rows above it.</summary>
-    public static UiScaleStepper BuildRow(Transform panel, float y, Func<Text, string, Text> localized)
+    public static UiScaleStepper BuildRow(Transform panel, float y)
     {
-        var line = UiBuilder.Node(panel, "UiScaleRow").Place(UiAnchor.Top, new Vector2(0, y), new Vector2(780, 140));
+        var line = SettingPrefab.RowFrame(panel, "UiScaleRow", y, UiTheme.Blue, UiIcon.Person, "StrUiScale", 230);
         var stepper = line.gameObject.AddComponent<UiScaleStepper>();
-        var back = UiBuilder.Image(line.transform, "Back", Color.FromHex("#F3E6D4"), radius: 40f).Stretch();
-        back.raycastTarget = false;
-        var badge = UiBuilder.Image(line.transform, "Icon", UiTheme.Blue, radius: 48f).Place(UiAnchor.Left, new Vector2(24, 0), new Vector2(96, 96));
-        badge.icon = UiIcon.Person;
-        badge.iconColor = Color.white;
-        badge.raycastTarget = false;
-        var label = localized(UiBuilder.Text(line.transform, "", 52f, UiTheme.TextDark, TextAnchor.MiddleLeft, "Label"), "StrUiScale")
-            .Place(UiAnchor.Left, new Vector2(150, 0), new Vector2(230, 100));
-        label.wrap = false;
-        label.bestFit = true;
-        label.minSize = 30f;
-        label.maxSize = 52f;
 
         stepper.minusBtn = UiBuilder.IconButton(line.transform, UiIcon.Minus, stepper.MinusBtnOnclick, new Vector2(100), UiTheme.Blue, "UiScaleMinusBtn")
             .Place(UiAnchor.Right, new Vector2(-300, 0), new Vector2(100, 100));
