@@ -1,4 +1,5 @@
 using Soakworks.Engine.Core;
+using Soakworks.Engine.Rendering;
 using Soakworks.Game.Seam;
 using Soakworks.Game.Shell;
 
@@ -47,4 +48,20 @@ public abstract class ContrastLook : Component
 
     /// <summary>The look's object went out of play (parts kept elsewhere hide with it).</summary>
     protected virtual void Hidden() { }
+}
+
+/// <summary>A look over a colour its owner sets: the usual look shows that colour as it is, the high-contrast one
+/// a brighter form of it.</summary>
+public abstract class PaintedLook : ContrastLook
+{
+    protected Color _paint;
+
+    /// <summary>The colour the owner asked for (shown as it is with high contrast off).</summary>
+    public Color paint => _paint;
+
+    public void Paint(Color color)
+    {
+        _paint = color;
+        Refresh();
+    }
 }

@@ -11,17 +11,14 @@ namespace Soakworks.Game.Content.Looks;
 /// text is bright with a solid black outline on a dark plate that fits the text, and off it has the exact colour
 /// and outline it was built with. The plate lies under the text in the label's canvas.
 /// </summary>
-public sealed class LabelLook : ContrastLook
+public sealed class LabelLook : PaintedLook
 {
     public const float OutlineWidth = 4f;
 
     private Text? _text;
-    private Color _paint;
     private Color _outlineColor;
     private float _outlineWidth;
     private Image? _plate;
-
-    public Color paint => _paint;
 
     /// <summary>The plate (made the first time high contrast shows).</summary>
     public Image? plate => _plate;
@@ -46,12 +43,6 @@ public sealed class LabelLook : ContrastLook
     {
         if (text.gameObject.GetComponent<LabelLook>() is { } look) look.Paint(color);
         else text.color = color;
-    }
-
-    public void Paint(Color color)
-    {
-        _paint = color;
-        Refresh();
     }
 
     // The plate is the text's sibling, so it goes with the text.

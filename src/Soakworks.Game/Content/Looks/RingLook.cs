@@ -11,7 +11,7 @@ namespace Soakworks.Game.Content.Looks;
 /// exact colour, size, band and glow it was built with. The look follows the switch at once while the ring is
 /// enabled, and takes the current value whenever it is enabled again.
 /// </summary>
-public sealed class RingLook : ContrastLook
+public sealed class RingLook : PaintedLook
 {
     /// <summary>Width of each dark edge, in the ring's units.</summary>
     public const float EdgeWidth = 0.09f;
@@ -28,13 +28,9 @@ public sealed class RingLook : ContrastLook
 
     private MeshRenderer? _ring;
     private bool _isFill;
-    private Color _paint;
     private Vector3 _size, _offset;
     private float _thickness, _emissive;
     private MeshRenderer? _outer, _inner;
-
-    /// <summary>The colour the owner asked for (the ring shows it as it is with high contrast off).</summary>
-    public Color paint => _paint;
 
     public bool isFill => _isFill;
 
@@ -65,12 +61,6 @@ public sealed class RingLook : ContrastLook
     {
         if (ring.gameObject.GetComponent<RingLook>() is { } look) look.Paint(color);
         else ring.color = color;
-    }
-
-    public void Paint(Color color)
-    {
-        _paint = color;
-        Refresh();
     }
 
     protected override bool Apply(bool high)
