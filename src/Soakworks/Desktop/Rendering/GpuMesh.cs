@@ -69,6 +69,9 @@ internal sealed unsafe class GpuMesh : IDisposable
         new ReadOnlySpan<byte>(c.colors, 0, c.vertexCount * 4).CopyTo(new Span<byte>(m.Colors, vcap * 4));
         new ReadOnlySpan<ushort>(c.indices, 0, c.indexCount).CopyTo(new Span<ushort>(m.Indices, icap));
         Raylib.UploadMesh(ref m, _dynamic);
+        // The GL keeps its own copy and every later change comes from the chunk: the C copies raylib would
+        // otherwise hold for the mesh's life (3 MB for each buffer of the largest size) go at once.
+        FreeCpuCopies(ref m);
         m.VertexCount = c.vertexCount;
         m.TriangleCount = triangleCount;
         _mesh = m;
@@ -86,6 +89,21 @@ internal sealed unsafe class GpuMesh : IDisposable
             fixed (ushort* p = c.facing) Raylib.UpdateMeshBuffer(_mesh, 6, p, count * 2, 0);
         triangleCount = count / 3;
         _mesh.TriangleCount = triangleCount;
+    }
+
+    private static void FreeCpuCopies(ref Mesh m)
+    {
+        NativeMemory.Free(m.Vertices);
+        NativeMemory.Free(m.TexCoords);
+        NativeMemory.Free(m.Normals);
+        NativeMemory.Free(m.Colors);
+        NativeMemory.Free(m.Indices);
+        m.Vertices = null;
+        m.TexCoords = null;
+        m.Normals = null;
+        m.Colors = null;
+        // raylib draws a mesh by its indices only while it has an index array: one index stays (freed on unload).
+        m.Indices = (ushort*)NativeMemory.AllocZeroed(sizeof(ushort));
     }
 
     public void Draw(Material material)

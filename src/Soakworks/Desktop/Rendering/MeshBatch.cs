@@ -16,16 +16,19 @@ internal sealed class MeshBatch
 
     internal sealed class Chunk
     {
-        public float[] positions = new float[3 * 1024];
-        public float[] normals = new float[3 * 1024];
-        public float[] texcoords = new float[2 * 1024];
-        public byte[] colors = new byte[4 * 1024];
-        public ushort[] indices = new ushort[3 * 1024];
+        // Empty until shapes arrive: a static cell's few shapes would otherwise each sit in room for a thousand
+        // vertices (hundreds of chunks on a full map, 23 MB mostly unused).
+        public float[] positions = [];
+        public float[] normals = [];
+        public float[] texcoords = [];
+        public byte[] colors = [];
+        public ushort[] indices = [];
         public int vertexCount;
         public int indexCount;
 
-        /// <summary>The triangles that face the eye of the last <see cref="CullBackFaces"/>.</summary>
-        public ushort[] facing = new ushort[3 * 1024];
+        /// <summary>The triangles that face the eye of the last <see cref="CullBackFaces"/> (made on first use:
+        /// only opaque chunks are culled).</summary>
+        public ushort[] facing = [];
         public int facingCount;
 
         /// <summary>
@@ -68,6 +71,21 @@ internal sealed class MeshBatch
             int i = indexCount + indices;
             if (i > this.indices.Length) Array.Resize(ref this.indices, Math.Min(MaxIndices, Math.Max(i, this.indices.Length * 2)));
         }
+
+        /// <summary>Gives back the room past what is used (the vertices stay as they are).</summary>
+        public void TrimExcess()
+        {
+            int v = vertexCount;
+            if (positions.Length > v * 3)
+            {
+                Array.Resize(ref positions, v * 3);
+                Array.Resize(ref normals, v * 3);
+                Array.Resize(ref texcoords, v * 2);
+                Array.Resize(ref colors, v * 4);
+            }
+            if (indices.Length > indexCount) Array.Resize(ref indices, indexCount);
+            if (facing.Length > indexCount) Array.Resize(ref facing, indexCount);
+        }
     }
 
     private readonly List<Chunk> _chunks = new();
@@ -80,6 +98,16 @@ internal sealed class MeshBatch
     public int vertexCount { get; private set; }
     public int triangleCount { get; private set; }
     public bool isEmpty => vertexCount == 0;
+
+    /// <summary>
+    /// For a batch kept as it is for many frames (a static cell's): each chunk's arrays cut to what it holds and
+    /// the chunks unused this time round dropped. Growth doubles, so a built cell held up to twice its vertices.
+    /// </summary>
+    public void TrimExcess()
+    {
+        for (int i = 0; i < _used; i++) _chunks[i].TrimExcess();
+        _chunks.RemoveRange(_used, _chunks.Count - _used);
+    }
 
     public void Clear()
     {

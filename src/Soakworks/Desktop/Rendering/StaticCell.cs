@@ -45,6 +45,16 @@ internal sealed class StaticCell
         max = Vector3.Max(max, c + new Vector3(r));
     }
 
+    /// <summary>After a build: the meshes keep no room beyond their vertices (they stay as built until the next).</summary>
+    public void TrimExcess()
+    {
+        opaque.TrimExcess();
+        transparent.TrimExcess();
+        shadow.TrimExcess();
+        coarseOpaque.TrimExcess();
+        coarseTransparent.TrimExcess();
+    }
+
     public void Clear()
     {
         opaque.Clear();

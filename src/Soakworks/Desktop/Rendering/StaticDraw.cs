@@ -42,7 +42,7 @@ internal sealed class StaticDraw : IDisposable
 
     internal sealed class Shared
     {
-        /// <summary>The vertices of its pieces; <see cref="MeshBatch.Chunk.facing"/> holds this frame's triangles.</summary>
+        /// <summary>This frame's triangles, in <see cref="MeshBatch.Chunk.facing"/>; the vertices are only on the GPU.</summary>
         public readonly MeshBatch.Chunk data = new();
         public readonly GpuMesh gpu = new(true);
         public readonly List<Piece> pieces = new();
@@ -51,6 +51,10 @@ internal sealed class StaticDraw : IDisposable
     }
 
     private readonly List<Shared>[] _shared = [new(), new(), new()];
+
+    /// <summary>Where a buffer's vertices are gathered for upload: one for all buffers, since the GPU keeps them
+    /// and a repack gathers them again from the cells.</summary>
+    private readonly MeshBatch.Chunk _packing = new();
     private bool _listsStale = true;
 
     /// <summary>Draw calls of a pass last frame.</summary>
@@ -111,13 +115,14 @@ internal sealed class StaticDraw : IDisposable
         return s;
     }
 
-    private static void Repack(Shared s)
+    private void Repack(Shared s)
     {
-        var d = s.data;
+        if (s.data.facing.Length < s.indices) s.data.facing = new ushort[s.indices];
+        s.data.facingCount = 0;
+        var d = _packing;
         d.vertexCount = 0;
         d.indexCount = 0;
         d.EnsureRoom(s.vertices, 0);
-        if (d.facing.Length < s.indices) d.facing = new ushort[s.indices];
         int v = 0;
         foreach (var p in s.pieces)
         {

@@ -115,6 +115,7 @@ internal sealed class StaticLayout
             c.coarseOpaque.Clear();
             c.coarseTransparent.Clear();
         }
+        c.TrimExcess();
         c.dirty = false;
     }
 
