@@ -14,6 +14,10 @@ internal static unsafe class GlExtra
     private static delegate* unmanaged<int, void> s_depthFunc;
     private static delegate* unmanaged<void> s_finish;
     private static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void> s_blit;
+    private static delegate* unmanaged<int, int, int, void> s_texParameteri;
+
+    private const int Texture2D = 0x0DE1, SwizzleR = 0x8E42, SwizzleG = 0x8E43, SwizzleB = 0x8E44, SwizzleA = 0x8E45;
+    private const int Red = 0x1903, One = 1;
 
     /// <summary>glBlitFramebuffer (raylib's wrapper takes no arguments in this binding).</summary>
     public static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void> blitFramebuffer
@@ -27,6 +31,24 @@ internal static unsafe class GlExtra
         Look();
         if (s_depthFunc == null) return false;
         s_depthFunc(func);
+        return true;
+    }
+
+    /// <summary>
+    /// Makes a one-channel texture sample as white with the channel as its alpha, as a grey-alpha texture whose
+    /// grey is all white does, in half its memory. Returns false when the GL cannot (the texture then samples as
+    /// raylib made it: grey, opaque).
+    /// </summary>
+    public static bool SampleRedAsAlpha(uint texture)
+    {
+        Look();
+        if (s_texParameteri == null) return false;
+        Raylib_cs.Rlgl.EnableTexture(texture);
+        s_texParameteri(Texture2D, SwizzleR, One);
+        s_texParameteri(Texture2D, SwizzleG, One);
+        s_texParameteri(Texture2D, SwizzleB, One);
+        s_texParameteri(Texture2D, SwizzleA, Red);
+        Raylib_cs.Rlgl.DisableTexture();
         return true;
     }
 
@@ -45,6 +67,7 @@ internal static unsafe class GlExtra
         NativeLibrary.TryGetExport(gl, "glXGetProcAddressARB", out var gpa);
         s_depthFunc = (delegate* unmanaged<int, void>)Proc(gl, gpa, "glDepthFunc");
         s_finish = (delegate* unmanaged<void>)Proc(gl, gpa, "glFinish");
+        s_texParameteri = (delegate* unmanaged<int, int, int, void>)Proc(gl, gpa, "glTexParameteri");
         s_blit = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void>)Proc(gl, gpa, "glBlitFramebuffer");
     }
 

@@ -25,8 +25,12 @@ internal sealed unsafe class UiFont : IDisposable
     private readonly HashSet<int> _reportedMissing = new();
     private readonly List<int> _scratch = new();
     private readonly List<Page> _pages = new();
-    private byte[] _pixels = new byte[64 * 64 * 2];
+    private byte[] _pixels = [];
     private bool _resetPending;
+
+    /// <summary>Bytes a texel of a page: 1 (coverage, sampled as white with it as alpha) where the GL can swizzle,
+    /// else 2 (grey-alpha, the grey all white). The first page decides.</summary>
+    private int _texelBytes;
 
     public UiFont(byte[] fontFile, IFontMetrics metrics)
     {
@@ -37,7 +41,7 @@ internal sealed unsafe class UiFont : IDisposable
     /// <summary>Glyphs rasterized so far (all sizes) and the time it took, for the architecture notes.</summary>
     public int glyphsBaked { get; private set; }
     public double bakeMilliseconds { get; private set; }
-    public long textureBytes => (long)_pages.Count * PageSize * PageSize * 2;
+    public long textureBytes => (long)_pages.Count * PageSize * PageSize * Math.Max(1, _texelBytes);
     public int bucketCount => _buckets.Count;
 
     /// <summary>Bumped when every glyph was dropped (texts must check their glyphs again).</summary>
@@ -227,44 +231,60 @@ internal sealed unsafe class UiFont : IDisposable
         return Place(w, h, out page, out x, out y);
     }
 
-    // The picture of a clear page, kept while the collector leaves it: 8 MB made anew for every page went to the
-    // large-object heap and brought full collections (40–100 ms frames) whenever the pages were dropped and made again.
-    private static readonly WeakReference<byte[]?> s_blank = new(null);
+    // The pictures of a clear page (one and two bytes a texel), kept while the collector leaves them: made anew for
+    // every page they went to the large-object heap and brought full collections (40–100 ms frames) whenever the
+    // pages were dropped and made again.
+    private static readonly WeakReference<byte[]?>[] s_blank = [new(null), new(null), new(null)];
 
     private void NewPage()
     {
-        // A clear page in grey-alpha (sampled as white with coverage in alpha), with a white block at the origin.
-        if (!s_blank.TryGetTarget(out var blank) || blank == null)
+        // A software GL keeps a copy of every page (three of 2048² at most): one byte a texel is 4 MB of it, not 8.
+        if (_texelBytes == 0) _texelBytes = 1;
+        var tex = LoadPage(_texelBytes);
+        if (_texelBytes == 1 && !Rendering.GlExtra.SampleRedAsAlpha(tex.Id))
         {
-            blank = BlankPage();
-            s_blank.SetTarget(blank);
-        }
-        Texture2D tex;
-        fixed (byte* p = blank)
-        {
-            var img = new Image { Data = p, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-            tex = Raylib.LoadTextureFromImage(img);
+            Raylib.UnloadTexture(tex);
+            _texelBytes = 2;
+            tex = LoadPage(2);
         }
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         _pages.Add(new Page { texture = tex, shelfX = WhiteBlock + Gap, shelfY = 0, shelfHeight = WhiteBlock });
     }
 
-    private static byte[] BlankPage()
+    private static Texture2D LoadPage(int texelBytes)
     {
-        var blank = new byte[PageSize * PageSize * 2];
+        // A clear page (no coverage) with a white block at the origin; in grey-alpha the grey is white throughout.
+        if (!s_blank[texelBytes].TryGetTarget(out var blank) || blank == null)
+        {
+            blank = BlankPage(texelBytes);
+            s_blank[texelBytes].SetTarget(blank);
+        }
+        fixed (byte* p = blank)
+        {
+            var format = texelBytes == 1 ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedGrayAlpha;
+            var img = new Image { Data = p, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = format };
+            return Raylib.LoadTextureFromImage(img);
+        }
+    }
+
+    internal static byte[] BlankPage(int texelBytes)
+    {
+        var blank = new byte[PageSize * PageSize * texelBytes];
         for (int y = 0; y < WhiteBlock; y++)
             for (int x = 0; x < WhiteBlock; x++)
-            {
-                blank[(y * PageSize + x) * 2] = 255;
-                blank[(y * PageSize + x) * 2 + 1] = 255;
-            }
-        for (int i = 0; i < blank.Length; i += 2)
-            if (blank[i] == 0) blank[i] = 255;
+                for (int k = 0; k < texelBytes; k++) blank[(y * PageSize + x) * texelBytes + k] = 255;
+        if (texelBytes == 2)
+            for (int i = 0; i < blank.Length; i += 2) blank[i] = 255;
         return blank;
     }
 
     private void Upload(Page page, int x, int y, byte* coverage, int w, int h)
     {
+        if (_texelBytes == 1)
+        {
+            Raylib.UpdateTextureRec(page.texture, new Rectangle(x, y, w, h), coverage);
+            return;
+        }
         int n = w * h;
         if (_pixels.Length < n * 2) _pixels = new byte[n * 2];
         for (int i = 0; i < n; i++)
