@@ -6,14 +6,16 @@ namespace Soakworks.Desktop.Rendering;
 
 /// <summary>
 /// One chunk of a <see cref="MeshBatch"/> on the GPU. Static meshes are uploaded at their exact size; dynamic
-/// ones keep buffers of the largest chunk size and are refilled in place every frame.
+/// ones keep buffers with a quarter more room than they were made for, refilled in place while what comes fits
+/// and made anew, larger, when it does not (a software GL keeps the whole buffer: a dynamic mesh of the largest
+/// chunk size was 3 MB, whether it held 65 000 vertices or 2 000).
 /// </summary>
 internal sealed unsafe class GpuMesh : IDisposable
 {
     private Mesh _mesh;
     private readonly bool _dynamic;
     private bool _uploaded;
-    private int _indexCapacity;
+    private int _vertexCapacity, _indexCapacity;
 
     public GpuMesh(bool dynamic) => _dynamic = dynamic;
 
@@ -23,11 +25,18 @@ internal sealed unsafe class GpuMesh : IDisposable
     public Mesh mesh => _mesh;
     public int triangleCount { get; private set; }
 
+    /// <summary>Room a dynamic buffer is made with for <paramref name="count"/> vertices or indices.</summary>
+    public static int RoomFor(int count, int max) => Math.Min(max, count + count / 4 + 1024);
+
     /// <param name="facing">Draw the chunk's facing triangles (culled before) rather than all of them.</param>
-    public void Upload(MeshBatch.Chunk c, bool facing = false)
+    /// <param name="facingRoom">The most facing indices a dynamic mesh will be given (when the chunk's own indices
+    /// are not the list drawn).</param>
+    public void Upload(MeshBatch.Chunk c, bool facing = false, int facingRoom = 0)
     {
         vertexCount = c.vertexCount;
         triangleCount = c.indexCount / 3;
+        int indexNeed = Math.Max(c.indexCount, facingRoom);
+        if (_dynamic && _uploaded && (c.vertexCount > _vertexCapacity || indexNeed > _indexCapacity)) Dispose();
         if (_dynamic && _uploaded && facing)
         {
             fixed (float* p = c.positions) Raylib.UpdateMeshBuffer(_mesh, 0, p, c.vertexCount * 12, 0);
@@ -50,8 +59,8 @@ internal sealed unsafe class GpuMesh : IDisposable
             return;
         }
         Dispose();
-        int vcap = _dynamic ? MeshBatch.MaxVertices : c.vertexCount;
-        int icap = _dynamic ? MeshBatch.MaxIndices : c.indexCount;
+        int vcap = _dynamic ? RoomFor(c.vertexCount, MeshBatch.MaxVertices) : c.vertexCount;
+        int icap = _dynamic ? RoomFor(indexNeed, MeshBatch.MaxIndices) : c.indexCount;
         // raylib frees these with free() on unload, so they come from the C heap.
         var m = new Mesh
         {
@@ -76,6 +85,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         m.TriangleCount = triangleCount;
         _mesh = m;
         _uploaded = true;
+        _vertexCapacity = vcap;
         _indexCapacity = icap;
         if (facing) UploadFacing(c);
     }

@@ -137,7 +137,7 @@ internal sealed class StaticDraw : IDisposable
         }
         d.vertexCount = v;
         d.facingCount = 0;
-        s.gpu.Upload(d, facing: true);
+        s.gpu.Upload(d, facing: true, facingRoom: s.indices);
         s.repack = false;
     }
 
