@@ -124,6 +124,15 @@ public sealed class FrameProfiler
         StartFrameCounters();
     }
 
+    /// <summary>Forgets the frames so far (a host's warm-up): sums, largest sections and the slowest frames start again.</summary>
+    public void Reset()
+    {
+        _frames = 0;
+        Array.Clear(_sum);
+        Array.Clear(_max);
+        _slow.Clear();
+    }
+
     private void StartFrameCounters()
     {
         _gc0 = GC.CollectionCount(0);

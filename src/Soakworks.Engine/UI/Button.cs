@@ -8,6 +8,9 @@ public sealed class Button : Selectable, IPointerClickHandler
     public void OnPointerClick(PointerEventData e)
     {
         if (!IsInteractable() || !isActiveAndEnabled) return;
+        var profiler = world.Profiler;
+        long t0 = profiler != null ? Diagnostics.FrameProfiler.BeginHook() : 0;
         onClick.Invoke();
+        profiler?.EndHook(t0, this, "onClick");
     }
 }

@@ -40,6 +40,7 @@ internal static class DesktopHost
         var o = session.options;
         bool screenshot = o.screenshot != null;
         bool capped = !o.uncapped && !screenshot;
+        UiDrawing.waitForGlyphs = screenshot;
 
         // The game goes on while the window is minimised or behind others: customers keep coming.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
@@ -100,6 +101,7 @@ internal static class DesktopHost
                     // The warm-up is over: the figures count from here.
                     measuring = true;
                     session.report.ResetFrames();
+                    world.Profiler?.Reset();
                     wall.Restart();
                     cpu0 = Environment.CpuUsage.TotalTime;
                     drawCalls = triangles = shadowTriangles = dynamicTriangles = coarseCells = 0;
@@ -188,6 +190,14 @@ internal static class DesktopHost
                 ["worstRebuildMs"] = Math.Round(worstRebuild, 2),
                 ["worstRebuildFrameMs"] = Math.Round(worstRebuildFrame, 2),
             };
+            if (UiDrawing.renderer?.font is { } glyphFont)
+            {
+                // The glyph atlas over the whole run: how much was rasterized, and how often full pages were dropped.
+                render["glyphsBaked"] = glyphFont.glyphsBaked;
+                render["glyphPages"] = glyphFont.pages.Count;
+                render["glyphSizes"] = glyphFont.bucketCount;
+                render["glyphPagesCleared"] = glyphFont.pagesCleared;
+            }
             if (o.profileRender && FrameProfile.enabled)
             {
                 var profile = new JsonObject();

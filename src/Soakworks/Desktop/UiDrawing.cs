@@ -14,9 +14,13 @@ internal static class UiDrawing
 
     public static UiRenderer? renderer => s_renderer;
 
+    /// <summary>Every frame waits for its texts' glyphs (a screenshot must not depend on the machine's speed).</summary>
+    public static bool waitForGlyphs { get; set; }
+
     public static void Draw(World world, int viewWidth, int viewHeight)
     {
         s_renderer ??= new UiRenderer(AssetLoader.FindAssetsRoot() ?? Path.Combine(AppContext.BaseDirectory, AssetLoader.AssetsFolderName));
+        s_renderer.waitForGlyphs = waitForGlyphs;
         s_renderer.Draw(world, viewWidth, viewHeight);
     }
 

@@ -11,7 +11,7 @@ public sealed class GlyphPageTests
     [InlineData(1, 3, 3, 255)]
     [InlineData(1, 4, 0, 0)]
     [InlineData(1, 0, 4, 0)]
-    [InlineData(1, 2047, 2047, 0)]
+    [InlineData(1, UiFont.PageSize - 1, UiFont.PageSize - 1, 0)]
     [InlineData(2, 0, 0, 255)]
     [InlineData(2, 3, 3, 255)]
     [InlineData(2, 4, 0, 0)]

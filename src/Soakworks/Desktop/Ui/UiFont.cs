@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Soakworks.Engine.Diagnostics;
 using Soakworks.Engine.UI;
@@ -10,42 +9,71 @@ namespace Soakworks.Desktop.Ui;
 /// The shipped UI font rasterized on demand into shared atlas pages: glyphs are baked per pixel size
 /// ("bucket") the first time a text needs them at that size, and every size lives in the same texture, which
 /// also holds a white block for shapes, so text and shapes draw together. When the pages fill up (many sizes
-/// over a long zoom), everything is dropped between frames and baked again as needed.
+/// over a long zoom), the page drawn from longest ago is cleared between frames and its glyphs made again as needed.
+/// The rasterizing happens on worker threads (<see cref="GlyphBaker"/>): a size asked for characters it lacks
+/// (<see cref="Request"/>) hands them to the workers (<see cref="Post"/>), and their pictures go into the atlas
+/// when a later <see cref="Collect"/> on the main thread finds them done.
 /// </summary>
 internal sealed unsafe class UiFont : IDisposable
 {
-    public const int PageSize = 2048;
+    // Pages of 1024²: the software GL makes one in 0.1–0.2 ms, where a page of 2048² took 5–8 ms of a frame.
+    public const int PageSize = 1024;
     public const int Gap = 2;
-    private const int MaxPages = 3;
+    private const int MaxPages = 12;
+    private readonly int _maxPages;
     private const int WhiteBlock = 4;
 
-    private readonly byte[] _data;
     private readonly IFontMetrics _metrics;
     private readonly Dictionary<int, Bucket> _buckets = new();
     private readonly HashSet<int> _reportedMissing = new();
     private readonly List<int> _scratch = new();
     private readonly List<Page> _pages = new();
+    private readonly List<Bucket> _toPost = new();
+    private readonly GlyphBaker _baker;
+    private readonly GlyphOutline?[] _outlines = new GlyphOutline?[17];
+    private bool _evictPending;
+    private int _frame;
     private byte[] _pixels = [];
-    private bool _resetPending;
 
     /// <summary>Bytes a texel of a page: 1 (coverage, sampled as white with it as alpha) where the GL can swizzle,
     /// else 2 (grey-alpha, the grey all white). The first page decides.</summary>
     private int _texelBytes;
 
-    public UiFont(byte[] fontFile, IFontMetrics metrics)
+    // A finished job whose pictures are only partly in the atlas (the frame's copying time ran out).
+    private GlyphBaker.Job? _collecting;
+    private int _collected;
+
+    /// <param name="maxPages">Pages the atlas may have (0: the usual number; tests fill a small atlas).</param>
+    public UiFont(byte[] fontFile, IFontMetrics metrics, int workers = 0, int maxPages = 0)
     {
-        _data = fontFile;
         _metrics = metrics;
+        _maxPages = maxPages > 0 ? maxPages : MaxPages;
+        // A few workers: a zoom asks for dozens of sizes at once, and large outlines take a while each.
+        if (workers <= 0) workers = Math.Clamp(Environment.ProcessorCount / 4, 1, 3);
+        _baker = new GlyphBaker(fontFile, metrics.ascent, metrics.descent, workers);
     }
 
-    /// <summary>Glyphs rasterized so far (all sizes) and the time it took, for the architecture notes.</summary>
+    /// <summary>The workers (tests hold them back with its gate).</summary>
+    internal GlyphBaker baker => _baker;
+
+    /// <summary>When set, <see cref="Post"/> rasterizes on the calling thread and stores the glyphs at once, in the
+    /// order they were asked for (pictures that must come out the same on every run: screenshots).</summary>
+    public bool bakeHere { get; set; }
+
+    /// <summary>Jobs handed to the workers whose glyphs are not in the atlas yet.</summary>
+    public int jobsOut { get; private set; }
+
+    /// <summary>Glyphs put into the atlas so far (all sizes), for the architecture notes.</summary>
     public int glyphsBaked { get; private set; }
-    public double bakeMilliseconds { get; private set; }
     public long textureBytes => (long)_pages.Count * PageSize * PageSize * Math.Max(1, _texelBytes);
     public int bucketCount => _buckets.Count;
+    internal string Dump() => string.Join("; ", _buckets.Values.Select(b => $"{b.size}/{b.outlineHalfPx}: {b.glyphs.Count} " + string.Join(" ", b.glyphs.Values.Select(g => $"p{g.page} {g.width}x{g.height}@{g.x},{g.y}"))));
 
-    /// <summary>Bumped when every glyph was dropped (texts must check their glyphs again).</summary>
+    /// <summary>Bumped when glyphs were dropped (a page cleared for new ones): texts must check their glyphs again.</summary>
     public int generation { get; private set; }
+
+    /// <summary>Pages cleared so far to make room.</summary>
+    public int pagesCleared { get; private set; }
 
     public struct Glyph
     {
@@ -63,6 +91,9 @@ internal sealed unsafe class UiFont : IDisposable
         public Texture2D texture;
         public int shelfX, shelfY, shelfHeight;
         public bool full;
+
+        /// <summary>The last frame a text was drawn from it.</summary>
+        public int lastUsed;
     }
 
     public sealed class Bucket
@@ -72,7 +103,12 @@ internal sealed unsafe class UiFont : IDisposable
         /// <summary>Outline radius in half pixels of the bucket: its glyph images are grown by it (0: plain glyphs).</summary>
         public int outlineHalfPx;
         public readonly Dictionary<int, Glyph> glyphs = new();
+
+        /// <summary>Characters asked for and not handed to the workers yet.</summary>
         public readonly HashSet<int> pending = new();
+
+        /// <summary>Characters the workers are rasterizing.</summary>
+        public readonly HashSet<int> inFlight = new();
     }
 
     public IReadOnlyList<Page> pages => _pages;
@@ -116,8 +152,39 @@ internal sealed unsafe class UiFont : IDisposable
     /// <summary>The outline radius (half pixels of a bucket, 1–16) for an outline this many bucket pixels wide.</summary>
     public static int OutlineHalfPixels(float bucketPixels) => Math.Clamp((int)MathF.Round(bucketPixels * 2f), 1, 16);
 
-    /// <summary>Queues the characters of <paramref name="text"/> this size lacks; true when the size waits for some.</summary>
+    /// <summary>Asks for the characters of <paramref name="text"/> this size lacks (the workers get them at the
+    /// next <see cref="Post"/>); true when the size lacks some, asked for now or before.</summary>
     public bool Request(Bucket b, string text)
+    {
+        bool lacks = false;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length)
+            {
+                cp = char.ConvertToUtf32(text[i], text[i + 1]);
+                i++;
+            }
+            if (cp <= 32 || b.glyphs.ContainsKey(cp)) continue;
+            if (b.pending.Contains(cp) || b.inFlight.Contains(cp))
+            {
+                lacks = true;
+                continue;
+            }
+            if (!_metrics.HasGlyph(cp))
+            {
+                if (_reportedMissing.Add(cp)) Log.Warning($"the UI font has no glyph for U+{cp:X4} '{char.ConvertFromUtf32(cp)}'");
+                continue;
+            }
+            if (b.pending.Count == 0) _toPost.Add(b);
+            b.pending.Add(cp);
+            lacks = true;
+        }
+        return lacks;
+    }
+
+    /// <summary>True when the size has every character of <paramref name="text"/> that the font can draw.</summary>
+    public bool Holds(Bucket b, string text)
     {
         for (int i = 0; i < text.Length; i++)
         {
@@ -127,77 +194,205 @@ internal sealed unsafe class UiFont : IDisposable
                 cp = char.ConvertToUtf32(text[i], text[i + 1]);
                 i++;
             }
-            if (cp <= 32 || b.glyphs.ContainsKey(cp) || b.pending.Contains(cp)) continue;
-            if (!_metrics.HasGlyph(cp))
-            {
-                if (_reportedMissing.Add(cp)) Log.Warning($"the UI font has no glyph for U+{cp:X4} '{char.ConvertFromUtf32(cp)}'");
-                continue;
-            }
-            b.pending.Add(cp);
+            if (cp <= 32 || b.glyphs.ContainsKey(cp)) continue;
+            if (_metrics.HasGlyph(cp)) return false;
         }
-        return b.pending.Count > 0;
+        return true;
     }
 
-    /// <summary>Between frames: when the pages ran full, drops every glyph so the next frame bakes afresh.</summary>
-    public void Trim()
+    /// <summary>The size nearest to <paramref name="size"/> with every character of <paramref name="text"/>, and
+    /// (with an outline) an outline bucket of that size with them too: what a text is drawn from
+    /// while its own size is being rasterized. A larger size wins over a smaller one as far off (shrunk glyphs
+    /// stay sharp).</summary>
+    public bool FindStandIn(string text, int size, int outlineHalfPx, out int standInSize, out int standInOutline)
     {
-        if (!_resetPending) return;
-        _resetPending = false;
-        foreach (var p in _pages) Raylib.UnloadTexture(p.texture);
-        _pages.Clear();
-        _buckets.Clear();
+        standInSize = standInOutline = 0;
+        float best = float.MaxValue;
+        foreach (var b in _buckets.Values)
+        {
+            if (b.outlineHalfPx != 0 || b.glyphs.Count == 0) continue;
+            float d = MathF.Abs(MathF.Log((float)b.size / size)) * (b.size >= size ? 1f : 1.5f);
+            if (d >= best || !Holds(b, text)) continue;
+            int outline = 0;
+            if (outlineHalfPx > 0 && !FindOutline(b.size, text, Math.Max(1, (int)MathF.Round(outlineHalfPx * (float)b.size / size)), out outline)) continue;
+            best = d;
+            standInSize = b.size;
+            standInOutline = outline;
+        }
+        return best < float.MaxValue;
+    }
+
+    /// <summary>The outline bucket of <paramref name="size"/> holding the text whose radius is nearest to
+    /// <paramref name="wanted"/> (the text's outline scaled to that size).</summary>
+    private bool FindOutline(int size, string text, int wanted, out int outlineHalfPx)
+    {
+        outlineHalfPx = 0;
+        int best = int.MaxValue;
+        for (int r = 1; r <= 16; r++)
+        {
+            if (Math.Abs(r - wanted) >= best) continue;
+            if (_buckets.TryGetValue(size * 64 + r, out var ob) && Holds(ob, text))
+            {
+                outlineHalfPx = r;
+                best = Math.Abs(r - wanted);
+            }
+        }
+        return outlineHalfPx != 0;
+    }
+
+    /// <summary>The page is drawn from this frame (the one drawn from longest ago is cleared when all are full).</summary>
+    public void Touch(int page) => _pages[page].lastUsed = _frame;
+
+    /// <summary>A page is cleared at the next <see cref="BeginFrame"/> (all are full and glyphs wait for room).</summary>
+    internal void ClearAPageAfterFrame() => _evictPending = true;
+
+    /// <summary>Between frames: when the pages ran full, clears the one drawn from longest ago and forgets its
+    /// glyphs; the texts that used them ask for them again. Nothing else is dropped, so the glyphs on screen stay.</summary>
+    public void BeginFrame()
+    {
+        _frame++;
+        if (!_evictPending) return;
+        _evictPending = false;
+        int victim = 0;
+        for (int p = 1; p < _pages.Count; p++)
+            if (_pages[p].lastUsed < _pages[victim].lastUsed) victim = p;
+        var page = _pages[victim];
+        fixed (byte* px = Blank(_texelBytes))
+            Raylib.UpdateTexture(page.texture, px);
+        page.shelfX = WhiteBlock + Gap;
+        page.shelfY = 0;
+        page.shelfHeight = WhiteBlock;
+        page.full = false;
+        page.lastUsed = _frame;
+        foreach (var b in _buckets.Values)
+        {
+            _scratch.Clear();
+            foreach (var (cp, g) in b.glyphs)
+                if (g.page == victim) _scratch.Add(cp);
+            foreach (var cp in _scratch) b.glyphs.Remove(cp);
+        }
+        pagesCleared++;
         generation++;
     }
 
-    /// <summary>Rasterizes what the size is waiting for into the atlas.</summary>
-    public void Bake(Bucket b)
+    /// <summary>Hands what the sizes were asked for to the workers, in jobs of about equal work: one glyph each at
+    /// the largest sizes with an outline, up to 32 small ones.</summary>
+    public void Post()
+    {
+        foreach (var b in _toPost)
+        {
+            if (b.pending.Count == 0) continue;
+            if (bakeHere)
+            {
+                BakeNow(b);
+                continue;
+            }
+            TakePending(b);
+            foreach (var cp in _scratch) b.inFlight.Add(cp);
+            long area = (long)b.size * b.size * (b.outlineHalfPx == 0 ? 1 : 8);
+            int per = (int)Math.Clamp(256L * 256 * 2 / area, 1, 32);
+            for (int i = 0; i < _scratch.Count; i += per)
+            {
+                int n = Math.Min(per, _scratch.Count - i);
+                _baker.Post(new GlyphBaker.Job { bucket = b, codes = _scratch.GetRange(i, n).ToArray() });
+                jobsOut++;
+            }
+        }
+        _toPost.Clear();
+    }
+
+    /// <summary>Rasterizes what the size was asked for here and now (a short label drawn mid-frame).</summary>
+    public void BakeNow(Bucket b)
     {
         if (b.pending.Count == 0) return;
+        TakePending(b);
+        var job = new GlyphBaker.Job { bucket = b, codes = _scratch.ToArray() };
+        _baker.RunHere(job, _outlines);
+        // With every page full, what did not fit is asked for again once a page is cleared.
+        for (int i = Store(job, 0, long.MaxValue); i < job.results.Length; i++) GlyphBaker.Return(ref job.results[i]);
+    }
+
+    private void TakePending(Bucket b)
+    {
         _scratch.Clear();
         foreach (var cp in b.pending) _scratch.Add(cp);
         b.pending.Clear();
         _scratch.Sort();
-        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        int count = _scratch.Count;
-        var cps = CollectionsMarshal.AsSpan(_scratch);
-        GlyphInfo* glyphs;
-        fixed (byte* data = _data)
-        fixed (int* codes = cps)
-            glyphs = Raylib.LoadFontData(data, _data.Length, b.size, codes, count, FontType.Default);
-        if (glyphs == null)
-        {
-            Log.Error($"the UI font could not be rasterized at {b.size} px");
-            return;
-        }
-        int ascent = (int)(b.size * _metrics.ascent / (_metrics.ascent + _metrics.descent));
-        float radius = b.outlineHalfPx * 0.5f;
-        int grow = b.outlineHalfPx == 0 ? 0 : (int)MathF.Ceiling(radius) + 1;
-        for (int i = 0; i < count; i++)
-        {
-            var g = glyphs[i];
-            var img = g.Image;
-            var glyph = new Glyph { page = -1, left = g.OffsetX - grow, top = g.OffsetY - ascent - grow };
-            if (img.Width > 0 && img.Height > 0 && img.Data != null)
-            {
-                int w = img.Width + grow * 2, h = img.Height + grow * 2;
-                if (Place(w, h, out int page, out int x, out int y))
-                {
-                    if (grow == 0) Upload(_pages[page], x, y, (byte*)img.Data, w, h);
-                    else UploadGrown(_pages[page], x, y, img, radius, grow);
-                    glyph = glyph with { page = page, x = x, y = y, width = w, height = h };
-                }
-            }
-            b.glyphs[g.Value] = glyph;
-        }
-        Raylib.UnloadFontData(glyphs, count);
-        glyphsBaked += count;
-        bakeMilliseconds += (System.Diagnostics.Stopwatch.GetTimestamp() - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
     }
 
-    /// <summary>Shelf packing: left to right in rows, a new row when one is full, a new page when a page is.</summary>
+    /// <summary>Copies finished glyphs into the atlas until <paramref name="deadline"/> (a timestamp; at least one
+    /// glyph is copied) or the pages are full (the rest waits for a page cleared between frames); true when any
+    /// arrived.</summary>
+    public bool Collect(long deadline)
+    {
+        bool any = false;
+        while (!_evictPending)
+        {
+            if (_collecting == null)
+            {
+                if (!_baker.TryTake(out var job)) break;
+                _collecting = job;
+                _collected = 0;
+            }
+            any = true;
+            var j = _collecting;
+            _collected = Store(j, _collected, deadline);
+            if (_collected < j.results.Length) break;
+            _collecting = null;
+            jobsOut--;
+            if (System.Diagnostics.Stopwatch.GetTimestamp() > deadline) break;
+        }
+        return any;
+    }
+
+    /// <summary>Waits up to <paramref name="timeout"/> for a job to finish; false when none is out or none did.</summary>
+    public bool WaitForGlyphs(TimeSpan timeout) => jobsOut > 0 && _baker.WaitAny(timeout);
+
+    /// <summary>Puts a job's glyphs from <paramref name="from"/> on into the pages until the deadline (at least one);
+    /// returns how far it got.</summary>
+    private int Store(GlyphBaker.Job job, int from, long deadline)
+    {
+        var b = job.bucket;
+        if (job.failed)
+        {
+            // Drawn without them rather than asked for again every frame.
+            foreach (var cp in job.codes)
+            {
+                b.inFlight.Remove(cp);
+                b.glyphs.TryAdd(cp, new Glyph { page = -1 });
+            }
+            return job.results.Length;
+        }
+        int i = from;
+        for (; i < job.results.Length; i++)
+        {
+            if (i > from && System.Diagnostics.Stopwatch.GetTimestamp() > deadline) break;
+            ref var r = ref job.results[i];
+            var glyph = new Glyph { page = -1, left = r.left, top = r.top };
+            int page = -1, x = 0, y = 0;
+            if (r.pixels != null && !Place(r.width, r.height, out page, out x, out y) && page == NoRoomYet) break;
+            if (page >= 0)
+            {
+                Upload(_pages[page], x, y, r.pixels!, r.width, r.height);
+                glyph = glyph with { page = page, x = x, y = y, width = r.width, height = r.height };
+            }
+            GlyphBaker.Return(ref r);
+            b.glyphs[job.codes[i]] = glyph;
+            b.inFlight.Remove(job.codes[i]);
+            glyphsBaked++;
+        }
+        return i;
+    }
+
+    /// <summary><see cref="Place"/>'s page when every page is full: a page is cleared between frames.</summary>
+    private const int NoRoomYet = -2;
+
+    /// <summary>Shelf packing: left to right in rows, a new row when one is full, a new page when a page is.
+    /// False with <see cref="NoRoomYet"/> as the page when all pages are full, with -1 when it never fits.</summary>
     private bool Place(int w, int h, out int page, out int x, out int y)
     {
-        page = x = y = 0;
+        page = -1;
+        x = y = 0;
         if (w + Gap > PageSize || h + Gap > PageSize) return false;
         if (_pages.Count == 0) NewPage();
         for (int p = 0; p < _pages.Count; p++)
@@ -222,9 +417,10 @@ internal sealed unsafe class UiFont : IDisposable
             pg.shelfHeight = Math.Max(pg.shelfHeight, h);
             return true;
         }
-        if (_pages.Count >= MaxPages)
+        if (_pages.Count >= _maxPages)
         {
-            _resetPending = true;
+            ClearAPageAfterFrame();
+            page = NoRoomYet;
             return false;
         }
         NewPage();
@@ -238,7 +434,7 @@ internal sealed unsafe class UiFont : IDisposable
 
     private void NewPage()
     {
-        // A software GL keeps a copy of every page (three of 2048² at most): one byte a texel is 4 MB of it, not 8.
+        // A software GL keeps a copy of every page: one byte a texel is half the memory of two.
         if (_texelBytes == 0) _texelBytes = 1;
         var tex = LoadPage(_texelBytes);
         if (_texelBytes == 1 && !Rendering.GlExtra.SampleRedAsAlpha(tex.Id))
@@ -251,15 +447,20 @@ internal sealed unsafe class UiFont : IDisposable
         _pages.Add(new Page { texture = tex, shelfX = WhiteBlock + Gap, shelfY = 0, shelfHeight = WhiteBlock });
     }
 
-    private static Texture2D LoadPage(int texelBytes)
+    private static byte[] Blank(int texelBytes)
     {
-        // A clear page (no coverage) with a white block at the origin; in grey-alpha the grey is white throughout.
         if (!s_blank[texelBytes].TryGetTarget(out var blank) || blank == null)
         {
             blank = BlankPage(texelBytes);
             s_blank[texelBytes].SetTarget(blank);
         }
-        fixed (byte* p = blank)
+        return blank;
+    }
+
+    private static Texture2D LoadPage(int texelBytes)
+    {
+        // A clear page (no coverage) with a white block at the origin; in grey-alpha the grey is white throughout.
+        fixed (byte* p = Blank(texelBytes))
         {
             var format = texelBytes == 1 ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedGrayAlpha;
             var img = new Image { Data = p, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = format };
@@ -278,11 +479,14 @@ internal sealed unsafe class UiFont : IDisposable
         return blank;
     }
 
-    private void Upload(Page page, int x, int y, byte* coverage, int w, int h)
+    /// <summary>Copies a glyph's coverage into its place on a page, in the page's texel format.</summary>
+    private void Upload(Page page, int x, int y, byte[] coverage, int w, int h)
     {
+        var rect = new Rectangle(x, y, w, h);
         if (_texelBytes == 1)
         {
-            Raylib.UpdateTextureRec(page.texture, new Rectangle(x, y, w, h), coverage);
+            fixed (byte* c = coverage)
+                Raylib.UpdateTextureRec(page.texture, rect, c);
             return;
         }
         int n = w * h;
@@ -293,50 +497,12 @@ internal sealed unsafe class UiFont : IDisposable
             _pixels[i * 2 + 1] = coverage[i];
         }
         fixed (byte* p = _pixels)
-            Raylib.UpdateTextureRec(page.texture, new Rectangle(x, y, w, h), p);
-    }
-
-    private byte[] _grown = new byte[64 * 64];
-
-    /// <summary>The glyph grown by <paramref name="radius"/> pixels with a soft edge: each pixel takes the strongest
-    /// coverage within the radius, fading over the last pixel. One quad of it draws the whole outline.</summary>
-    private void UploadGrown(Page page, int x, int y, Image img, float radius, int grow)
-    {
-        int sw = img.Width, sh = img.Height, w = sw + grow * 2, h = sh + grow * 2;
-        if (_grown.Length < w * h) _grown = new byte[w * h];
-        byte* src = (byte*)img.Data;
-        int reach = (int)MathF.Ceiling(radius + 0.5f);
-        for (int oy = 0; oy < h; oy++)
-        {
-            for (int ox = 0; ox < w; ox++)
-            {
-                int cx = ox - grow, cy = oy - grow;
-                float best = 0;
-                for (int dy = -reach; dy <= reach && best < 255; dy++)
-                {
-                    int sy = cy + dy;
-                    if (sy < 0 || sy >= sh) continue;
-                    for (int dx = -reach; dx <= reach; dx++)
-                    {
-                        int sx = cx + dx;
-                        if (sx < 0 || sx >= sw) continue;
-                        byte a = src[sy * sw + sx];
-                        if (a == 0) continue;
-                        float fall = radius + 0.5f - MathF.Sqrt(dx * dx + dy * dy);
-                        if (fall <= 0) continue;
-                        float v = a * MathF.Min(1f, fall);
-                        if (v > best) best = v;
-                    }
-                }
-                _grown[oy * w + ox] = (byte)MathF.Min(255f, best);
-            }
-        }
-        fixed (byte* p = _grown)
-            Upload(page, x, y, p, w, h);
+            Raylib.UpdateTextureRec(page.texture, rect, p);
     }
 
     public void Dispose()
     {
+        _baker.Dispose();
         foreach (var p in _pages) Raylib.UnloadTexture(p.texture);
         _pages.Clear();
         _buckets.Clear();

@@ -32,14 +32,16 @@ internal sealed class UiRenderer : IDisposable
     private Texture2D? _noise;
     private float _viewHeight;
 
-    public UiRenderer(string assetsDir)
+    /// <param name="glyphWorkers">Threads that rasterize glyphs (0: a few, by the machine's cores).</param>
+    /// <param name="glyphPages">Pages the glyph atlas may have (0: the usual number).</param>
+    public UiRenderer(string assetsDir, int glyphWorkers = 0, int glyphPages = 0)
     {
         _assetsDir = assetsDir;
         _metrics = FontMetrics.Shipped;
         var path = Path.Combine(assetsDir, "fonts", FontFile);
         try
         {
-            _font = new UiFont(File.ReadAllBytes(path), _metrics);
+            _font = new UiFont(File.ReadAllBytes(path), _metrics, glyphWorkers, glyphPages);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -61,7 +63,7 @@ internal sealed class UiRenderer : IDisposable
         var ui = world.UI;
         if (!ReferenceEquals(ui.fontMetrics, _metrics)) ui.fontMetrics = _metrics;
         ui.UpdateLayout();
-        _font?.Trim();
+        _font?.BeginFrame();
         FrameProfile.Mark(FrameProfile.Section.UiLayout);
         var list = ui.drawList;
         if (list.Length == 0) return;
@@ -77,7 +79,10 @@ internal sealed class UiRenderer : IDisposable
         _dissolve = null;
         _viewHeight = viewHeight;
 
+        var profiler = world.Profiler;
+        profiler?.Push(profiler.Section("uiGlyphs"));
         PrepareGlyphs(list);
+        profiler?.Pop();
         for (int i = 0; i < list.Length; i++)
         {
             ref readonly var e = ref list[i];
@@ -438,16 +443,40 @@ internal sealed class UiRenderer : IDisposable
     {
         public string? text;
         public int bucket, outline;
+        public UiFont? font;
         public int generation;
 
-        /// <summary>The sizes the text is drawn from this frame: its own once baked, else the last ones it had
-        /// (while the baking of new sizes waits for a later frame's budget).</summary>
+        /// <summary>True once the text's own sizes hold all its characters.</summary>
+        public bool complete;
+
+        /// <summary>The sizes the text is drawn from this frame: its own once baked, else the last ones it was drawn
+        /// from or another size that has its characters (while the workers rasterize its own); none: not drawn.</summary>
         public int drawBucket, drawOutline;
+        public bool drawable;
+
+        /// <summary>True when these sizes were picked against this font's glyphs as they are now.</summary>
+        public bool Of(UiFont f) => ReferenceEquals(font, f) && generation == f.generation;
     }
 
-    /// <summary>Milliseconds a frame spends baking glyphs of new sizes for texts that can still be drawn from the
-    /// sizes they had (a zoom changes the size of every world label at once); the rest waits for later frames.</summary>
-    public const double BakeBudgetMs = 3.0;
+    /// <summary>Longest a frame waits for the glyph workers when a text has nothing to be drawn from meanwhile
+    /// (words never drawn at any size). Texts still waiting then show in a later frame.</summary>
+    public const double GlyphWaitMs = 3.0;
+
+    /// <summary>Longest a frame spends copying finished glyphs into the atlas (a zoom finishes hundreds at once).</summary>
+    public const double GlyphCopyMs = 2.0;
+
+    /// <summary>When set, every frame waits until its texts' glyphs are all made (pictures that must not depend
+    /// on the machine's speed: screenshots, tests).</summary>
+    public bool waitForGlyphs
+    {
+        get => _font?.bakeHere ?? false;
+        set
+        {
+            if (_font != null) _font.bakeHere = value;
+        }
+    }
+
+    private readonly List<EText> _waiting = new();
 
     /// <summary>The glyph size a text is drawn from, and the radius of its outline glyphs (0 without outline).</summary>
     private (int bucket, int outline) SizesFor(EText t, in Matrix3x2 m)
@@ -462,13 +491,16 @@ internal sealed class UiRenderer : IDisposable
         return (bucket, UiFont.OutlineHalfPixels(px));
     }
 
-    /// <summary>Makes sure every visible text's characters exist at the size it is drawn (and as outlines when it
-    /// has one), baking new glyphs once per frame before anything is drawn.</summary>
+    /// <summary>Before anything is drawn: takes the glyphs the workers finished into the atlas, asks for the
+    /// characters every visible text lacks at the size it is drawn (and as outlines when it has one), and picks what
+    /// each text is drawn from meanwhile. A text with nothing to stand in waits up to <see cref="GlyphWaitMs"/>.</summary>
     private void PrepareGlyphs(ReadOnlySpan<UiDrawEntry> list)
     {
         if (_font == null) return;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        long budget = (long)(BakeBudgetMs * System.Diagnostics.Stopwatch.Frequency / 1000.0);
+        long ticksPerMs = System.Diagnostics.Stopwatch.Frequency / 1000;
+        _font.Collect(start + (long)(GlyphCopyMs * ticksPerMs));
+        _waiting.Clear();
         for (int i = 0; i < list.Length; i++)
         {
             ref readonly var e = ref list[i];
@@ -476,26 +508,66 @@ internal sealed class UiRenderer : IDisposable
             if (t.resolvedSize * PixelScale(e.toScreen) < 2) continue;
             var (size, outline) = SizesFor(t, e.toScreen);
             var check = t._hostData as TextCheck;
-            if (check != null && ReferenceEquals(check.text, t.text) && check.generation == _font.generation)
-            {
-                if (check.bucket == size && check.outline == outline) continue;
-                // The same words at another size: drawn from the size they had until the budget allows the new one.
-                if (System.Diagnostics.Stopwatch.GetTimestamp() - start > budget) continue;
-            }
-            var b = _font.Get(size);
-            if (_font.Request(b, t.text)) _font.Bake(b);
-            if (outline > 0)
-            {
-                var ob = _font.Get(size, outline);
-                if (_font.Request(ob, t.text)) _font.Bake(ob);
-            }
+            bool same = check != null && ReferenceEquals(check.text, t.text) && check.Of(_font);
+            if (same && check!.complete && check.bucket == size && check.outline == outline) continue;
             check ??= new TextCheck();
-            check.text = t.text;
-            check.bucket = check.drawBucket = size;
-            check.outline = check.drawOutline = outline;
-            check.generation = _font.generation;
             t._hostData = check;
+            // The words it was drawn from last time still stand in, if their sizes hold these words.
+            bool keep = same && check.drawable;
+            check.text = t.text;
+            check.bucket = size;
+            check.outline = outline;
+            check.font = _font;
+            check.generation = _font.generation;
+            bool lacks = _font.Request(_font.Get(size), t.text);
+            if (outline > 0) lacks |= _font.Request(_font.Get(size, outline), t.text);
+            if (waitForGlyphs && lacks)
+            {
+                // Made here, text by text, in the order they are drawn.
+                _font.Post();
+                lacks = !_font.Holds(_font.Get(size), t.text) || outline > 0 && !_font.Holds(_font.Get(size, outline), t.text);
+            }
+            check.complete = !lacks;
+            if (!lacks) Own(check);
+            else if (!keep) StandIn(t, check);
+            if (!check.complete && (!check.drawable || waitForGlyphs)) _waiting.Add(t);
         }
+        _font.Post();
+        if (_waiting.Count == 0) return;
+        // Texts with nothing to show: wait a little for the workers (they rasterize in parallel).
+        long deadline = waitForGlyphs ? long.MaxValue : start + (long)(GlyphWaitMs * ticksPerMs);
+        while (_waiting.Count > 0)
+        {
+            long now = System.Diagnostics.Stopwatch.GetTimestamp();
+            if (now >= deadline) break;
+            var left = waitForGlyphs ? TimeSpan.FromSeconds(10) : TimeSpan.FromTicks((deadline - now) * TimeSpan.TicksPerSecond / System.Diagnostics.Stopwatch.Frequency);
+            if (!_font.WaitForGlyphs(left) && !waitForGlyphs) break;
+            _font.Collect(waitForGlyphs ? long.MaxValue : deadline);
+            for (int i = _waiting.Count - 1; i >= 0; i--)
+            {
+                var t = _waiting[i];
+                var check = (TextCheck)t._hostData!;
+                bool has = _font.Holds(_font.Get(check.bucket), t.text)
+                    && (check.outline == 0 || _font.Holds(_font.Get(check.bucket, check.outline), t.text));
+                if (!has) continue;
+                check.complete = true;
+                Own(check);
+                _waiting.RemoveAt(i);
+            }
+            if (waitForGlyphs && _font.jobsOut == 0) break;
+        }
+    }
+
+    private static void Own(TextCheck check)
+    {
+        check.drawBucket = check.bucket;
+        check.drawOutline = check.outline;
+        check.drawable = true;
+    }
+
+    private void StandIn(EText t, TextCheck check)
+    {
+        check.drawable = _font!.FindStandIn(t.text, check.bucket, check.outline, out check.drawBucket, out check.drawOutline);
     }
 
     private void DrawText(in UiDrawEntry e, EText t)
@@ -505,8 +577,9 @@ internal sealed class UiRenderer : IDisposable
         float size = t.resolvedSize;
         if (size * PixelScale(m) < 2) return;
         var (bucketSize, outline) = SizesFor(t, m);
-        if (t._hostData is TextCheck check && ReferenceEquals(check.text, t.text) && check.generation == _font.generation)
+        if (t._hostData is TextCheck check && ReferenceEquals(check.text, t.text) && check.Of(_font))
         {
+            if (!check.drawable) return; // its glyphs are being made
             bucketSize = check.drawBucket;
             outline = check.drawOutline;
         }
@@ -575,6 +648,7 @@ internal sealed class UiRenderer : IDisposable
                     if (g.page != page)
                     {
                         _shapes.BeginTexture(_font!.pages[g.page].texture.Id);
+                        _font.Touch(g.page);
                         page = g.page;
                     }
                     const float pad = 1f, inv = 1f / UiFont.PageSize;
@@ -601,7 +675,7 @@ internal sealed class UiRenderer : IDisposable
     {
         if (_font == null || emPx < 3) return;
         var bucket = _font.Get(_font.BucketFor(emPx));
-        if (_font.Request(bucket, text)) _font.Bake(bucket);
+        if (_font.Request(bucket, text)) _font.BakeNow(bucket);
         float k = emPx / _font.EmOf(bucket.size);
         float width = 0;
         for (int i = 0; i < text.Length; i++) width += _metrics.Advance(text[i]) * emPx;
@@ -615,6 +689,7 @@ internal sealed class UiRenderer : IDisposable
                 if (g.page != page)
                 {
                     _shapes.BeginTexture(_font.pages[g.page].texture.Id);
+                    _font.Touch(g.page);
                     page = g.page;
                 }
                 const float inv = 1f / UiFont.PageSize;
