@@ -58,14 +58,31 @@ internal static class Program
             options = options.WithRecorded(replay.header, replay.frames.Count);
         }
 
-        using var session = new GameSession(options, options.headless ? null : Desktop.DesktopHost.InstallServices, replay: replay);
-        // Without a save there is no game to show the reason in: one line, before any window opens.
+        using var session = options.headless || options.benchRender ? new GameSession(options, options.headless ? null : Desktop.DesktopHost.InstallServices, replay: replay)
+            : BesideTheWindow(options, replay);
+        // Without a save there is no game to show the reason in: one line, and no window is ever shown.
         if (session.store == null && session.fatalError != null)
         {
+            Desktop.DesktopHost.CloseUnshown();
             Console.Error.WriteLine($"soakworks: {session.fatalError}");
             return 1;
         }
         if (options.benchRender && !options.headless) return Desktop.Bench.RenderBench.Run(session);
         return options.headless ? HeadlessHost.Run(session) : Desktop.DesktopHost.Run(session);
+    }
+
+    /// <summary>
+    /// The save and the game are read on another thread while the window opens hidden on this one (the GL's start
+    /// and the game's take about as long each): the loading screen appears that much sooner.
+    /// </summary>
+    private static GameSession BesideTheWindow(GameOptions options, Replays.ReplayData? replay)
+    {
+        var building = Task.Factory.StartNew(() => new GameSession(options, Desktop.DesktopHost.InstallServices, replay: replay),
+            CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        Desktop.DesktopHost.OpenHidden(options);
+        // The exception of a failed start as it was thrown (a missing native library is explained by its type).
+        var session = building.GetAwaiter().GetResult();
+        session.world.MakeCurrent();
+        return session;
     }
 }

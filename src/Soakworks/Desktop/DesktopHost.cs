@@ -30,10 +30,42 @@ internal static class DesktopHost
         world.InputSource = new RaylibInput(static () => currentLayout);
     }
 
+    private static bool s_opened, s_ready;
+
+    /// <summary>
+    /// Opens the window hidden, so its GL can start (0.15 s with a software GL) while the game is read on another
+    /// thread; <see cref="Run"/> shows it, or <see cref="CloseUnshown"/> closes it unseen when there is no game to
+    /// show. Returns whether it opened.
+    /// </summary>
+    public static bool OpenHidden(Cli.GameOptions o)
+    {
+        bool screenshot = o.screenshot != null;
+        bool capped = !o.uncapped && !screenshot;
+        // The game goes on while the window is minimised or behind others: customers keep coming.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow;
+        if (capped) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var (width, height) = o.windowSize ?? (DefaultWidth, DefaultHeight);
+        Raylib.InitWindow(width, height, "Soakworks");
+        s_opened = true;
+        s_ready = Raylib.IsWindowReady();
+        return s_ready;
+    }
+
+    /// <summary>Closes a window <see cref="OpenHidden"/> opened that is not going to be shown.</summary>
+    public static void CloseUnshown()
+    {
+        if (!s_opened) return;
+        if (s_ready) Raylib.CloseWindow();
+        s_opened = s_ready = false;
+    }
+
     public static int Run(GameSession session)
     {
         if (session.fatalError != null)
         {
+            CloseUnshown();
             Log.Error(session.fatalError);
             return 1;
         }
@@ -42,18 +74,14 @@ internal static class DesktopHost
         bool capped = !o.uncapped && !screenshot;
         UiDrawing.waitForGlyphs = screenshot;
 
-        // The game goes on while the window is minimised or behind others: customers keep coming.
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
-        if (capped) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var (width, height) = o.windowSize ?? (DefaultWidth, DefaultHeight);
-        Raylib.InitWindow(width, height, "Soakworks");
-        if (!Raylib.IsWindowReady())
+        if (!s_opened) OpenHidden(o);
+        if (!s_ready)
         {
+            s_opened = false;
             Log.Error("the window could not be opened (no OpenGL 3.3 display?)");
             return 1;
         }
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         WindowManners.SetIcon(session.assetsDirectory);
         var manners = new WindowManners();
         if (!screenshot && !o.benchRender && o.windowSize == null) FitToScreen();

@@ -70,6 +70,34 @@ public sealed class WindowRenderTests
         }
     }
 
+    // The window opens hidden while the save is read beside it: a save that cannot be used still ends the start
+    // with its one line and exit 1, and no window is shown or complained about.
+    [DisplayFact]
+    public void ASaveThatCannotBeUsed_EndsTheStartWithOneLine_BeforeAnyWindowShows()
+    {
+        var dir = Directory.CreateTempSubdirectory("soakworks-nosave");
+        try
+        {
+            var file = Path.Combine(dir.FullName, "a file");
+            File.WriteAllText(file, "");
+            var held = Path.Combine(dir.FullName, "held");
+            using var store = Soakworks.Engine.Storage.SqliteKeyValueStore.Open(held);
+            foreach (var (folder, says) in new[] { (file, "cannot be used"), (held, "in use by another running Soakworks") })
+            {
+                var (code, output) = RunGame("--map", "Scene1", "--data-dir", folder, "--frames", "30");
+                Assert.True(code == 1, output);
+                var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+                var line = Assert.Single(lines);
+                Assert.StartsWith("soakworks: ", line, StringComparison.Ordinal);
+                Assert.Contains(says, line, StringComparison.Ordinal);
+            }
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
     [DisplayFact]
     public void ABrokenMapNextToTheProgram_IsShownInTheWindow_AndTheExitCodeSaysSo()
     {
