@@ -47,6 +47,7 @@ internal static class DesktopHost
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var (width, height) = o.windowSize ?? (DefaultWidth, DefaultHeight);
+        NativeHeap.KeepFreedMemory();
         Raylib.InitWindow(width, height, "Soakworks");
         s_opened = true;
         s_ready = Raylib.IsWindowReady();
@@ -98,6 +99,7 @@ internal static class DesktopHost
         // Processor time of every thread of the process (the software GL's too): on a shared machine it says what
         // a frame costs better than the wall clock does.
         var cpu0 = Environment.CpuUsage.TotalTime;
+        double mainCpu0 = ThreadCpu.Milliseconds();
         long t0 = Stopwatch.GetTimestamp();
         long drawCalls = 0, triangles = 0, shadowTriangles = 0, dynamicTriangles = 0, coarseCells = 0;
         int rebuilds = 0, cellsRebuilt = 0;
@@ -132,6 +134,7 @@ internal static class DesktopHost
                     world.Profiler?.Reset();
                     wall.Restart();
                     cpu0 = Environment.CpuUsage.TotalTime;
+                    mainCpu0 = ThreadCpu.Milliseconds();
                     drawCalls = triangles = shadowTriangles = dynamicTriangles = coarseCells = 0;
                     rebuilds = cellsRebuilt = 0;
                     worstRebuildFrame = worstRebuild = 0;
@@ -207,6 +210,7 @@ internal static class DesktopHost
                 ["dynamicTriangles"] = dynamicTriangles / frames,
                 ["fps"] = Math.Round(session.report.frames / Math.Max(1e-6, wall.Elapsed.TotalSeconds), 1),
                 ["cpuMsPerFrame"] = Math.Round((Environment.CpuUsage.TotalTime - cpu0).TotalMilliseconds / frames, 2),
+                ["mainThreadMsPerFrame"] = mainCpu0 < 0 ? -1 : Math.Round((ThreadCpu.Milliseconds() - mainCpu0) / frames, 3),
                 ["staticShapes"] = rs.staticRenderers.Count,
                 ["dynamicShapes"] = rs.dynamicRenderers.Count,
                 ["blobShadows"] = rs.blobShadows.Count,
