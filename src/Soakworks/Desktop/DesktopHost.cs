@@ -111,6 +111,8 @@ internal static class DesktopHost
         double firstFrameSeconds = -1, mapSeconds = -1;
         int exit = 0;
         bool fatalShown = false;
+        // A frame drawn and handed to the GL, shown at the next turn of the loop; whether it was of a map.
+        bool shownIsPending = false, pendingIsMap = false;
         double limit = o.seconds ?? double.PositiveInfinity;
         int screenshotFrames = o.frames ?? 120;
 
@@ -157,12 +159,26 @@ internal static class DesktopHost
                 audio?.Update();
                 FrameProfile.Mark(FrameProfile.Section.Particles);
                 profiler?.Next(profiler.Section("draw3d"));
+                bool minimised = Raylib.IsWindowMinimized();
+                if (!minimised) renderer.Prepare(world, layout.viewWidth, layout.viewHeight);
+
+                // The frame before is shown only now: the software GL rasterised it while this frame ticked and
+                // was prepared (on its own threads), instead of the loop waiting for it first.
+                if (shownIsPending)
+                {
+                    profiler?.Next(profiler.Section("present"));
+                    surface.Present();
+                    FrameProfile.Mark(FrameProfile.Section.Present);
+                    if (firstFrameSeconds < 0) firstFrameSeconds = (DateTime.UtcNow - started).TotalSeconds;
+                    if (mapSeconds < 0 && pendingIsMap) mapSeconds = (DateTime.UtcNow - started).TotalSeconds;
+                    profiler?.Next(profiler.Section("draw3d"));
+                }
 
                 // Pictures drawn by cameras (a preview on a panel) go first: the view may be a texture too.
-                if (!Raylib.IsWindowMinimized()) renderer.RenderTargets(world);
+                if (!minimised) renderer.RenderTargets(world);
                 surface.BeginView(layout);
                 // A minimised window shows nothing: skip the drawing, keep the frame's pace and events.
-                if (!Raylib.IsWindowMinimized()) DrawView(session, renderer, layout);
+                if (!minimised) DrawView(session, renderer, layout);
                 surface.EndView();
                 var stats = renderer.lastStats;
                 drawCalls += stats.drawCalls;
@@ -172,12 +188,10 @@ internal static class DesktopHost
                 coarseCells += stats.coarseCells;
                 bool last = screenshot && measuring && session.report.frames + 1 >= screenshotFrames;
                 if (last) exit = surface.Save(o.screenshot!) ? 0 : 1;
-                profiler?.Next(profiler.Section("present"));
-                surface.Present();
+                GlExtra.Flush();
+                shownIsPending = true;
+                pendingIsMap = world.ActiveScene.name is "Scene1" or "Scene2";
                 profiler?.Pop();
-                FrameProfile.Mark(FrameProfile.Section.Present);
-                if (firstFrameSeconds < 0) firstFrameSeconds = (DateTime.UtcNow - started).TotalSeconds;
-                if (mapSeconds < 0 && world.ActiveScene.name is "Scene1" or "Scene2") mapSeconds = (DateTime.UtcNow - started).TotalSeconds;
 
                 long t1 = Stopwatch.GetTimestamp();
                 double frameMs = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
@@ -258,10 +272,10 @@ internal static class DesktopHost
         return exit == 0 && session.replayDiffers ? Headless.HeadlessHost.ReplayDiffersExit : exit;
     }
 
-    /// <summary>3D, then the UI, into the view.</summary>
+    /// <summary>3D (prepared before), then the UI, into the view.</summary>
     private static void DrawView(GameSession session, SceneRenderer renderer, ViewLayout layout)
     {
-        renderer.Render(session.world, layout.viewWidth, layout.viewHeight);
+        renderer.Draw(session.world, layout.viewWidth, layout.viewHeight);
         // UI call site: the retained UI draws here, in view pixels, over the 3D scene.
         var profiler = session.world.Profiler;
         profiler?.Push(profiler.Section("uiDraw"));

@@ -13,6 +13,7 @@ internal static unsafe class GlExtra
     private static bool s_looked;
     private static delegate* unmanaged<int, void> s_depthFunc;
     private static delegate* unmanaged<void> s_finish;
+    private static delegate* unmanaged<void> s_flush;
     private static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void> s_blit;
     private static delegate* unmanaged<int, int, int, void> s_texParameteri;
 
@@ -59,6 +60,13 @@ internal static unsafe class GlExtra
         if (s_finish != null) s_finish();
     }
 
+    /// <summary>Hands what the GL was given to its rasteriser without waiting for it (glFlush).</summary>
+    public static void Flush()
+    {
+        Look();
+        if (s_flush != null) s_flush();
+    }
+
     private static void Look()
     {
         if (s_looked) return;
@@ -68,6 +76,7 @@ internal static unsafe class GlExtra
         s_depthFunc = (delegate* unmanaged<int, void>)Proc(gl, gpa, "glDepthFunc");
         s_finish = (delegate* unmanaged<void>)Proc(gl, gpa, "glFinish");
         s_texParameteri = (delegate* unmanaged<int, int, int, void>)Proc(gl, gpa, "glTexParameteri");
+        s_flush = (delegate* unmanaged<void>)Proc(gl, gpa, "glFlush");
         s_blit = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, int, void>)Proc(gl, gpa, "glBlitFramebuffer");
     }
 

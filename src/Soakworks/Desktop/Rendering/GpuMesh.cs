@@ -153,16 +153,12 @@ internal sealed class GpuBatch : IDisposable
         }
     }
 
-    /// <param name="eye">When given, only the triangles facing it are drawn (see <see cref="MeshBatch.Chunk.CullBackFaces"/>).</param>
-    public void Upload(MeshBatch batch, Vector3? eye = null)
+    /// <param name="facing">Draw each chunk's facing triangles, culled before (see <see cref="MeshBatch.CullBackFaces"/>).</param>
+    public void Upload(MeshBatch batch, bool facing = false)
     {
         _used = batch.chunkCount;
         while (_meshes.Count < _used) _meshes.Add(new GpuMesh(_dynamic));
-        for (int i = 0; i < _used; i++)
-        {
-            if (eye is Vector3 e) batch[i].CullBackFaces(e);
-            _meshes[i].Upload(batch[i], eye.HasValue);
-        }
+        for (int i = 0; i < _used; i++) _meshes[i].Upload(batch[i], facing);
         if (!_dynamic)
         {
             for (int i = _used; i < _meshes.Count; i++) _meshes[i].Dispose();

@@ -33,6 +33,11 @@ internal sealed class SceneRenderer : IDisposable
     private readonly WorkerPool _workers = new(Math.Clamp(Environment.ProcessorCount / 2 - 1, 0, 3));
     private readonly Action<int, int> _writeDynamic;
     private readonly GpuBatch _gDynOpaque = new(true), _gDynTransparent = new(true);
+    private readonly MeshBatch _picOpaque = new(), _picTransparent = new();
+    private readonly GpuBatch _gPicOpaque = new(true), _gPicTransparent = new(true);
+    /// <summary>The camera <see cref="Prepare"/> prepared for, until <see cref="Draw"/> sends it.</summary>
+    private Camera? _prepared;
+    private int _preparedWidth, _preparedHeight;
     private Frustum _frustum;
     private RenderStats _stats;
 
@@ -47,19 +52,29 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Floor cells holding merged static shapes.</summary>
     public int cellCount => _layout.cells.Count;
 
-    /// <summary>Draws the scene into the bound target of <paramref name="width"/>×<paramref name="height"/> pixels.</summary>
+    /// <summary>Prepares and draws the scene into the bound target of <paramref name="width"/>×<paramref name="height"/> pixels.</summary>
     public void Render(World world, int width, int height)
     {
+        Prepare(world, width, height);
+        Draw(world, width, height);
+    }
+
+    /// <summary>
+    /// The processor's part of a frame, from the world as it stands: static cells rebuilt where their content
+    /// changed, what is in view, the triangles facing the eye, the moving shapes' vertices. It calls no GL, so the
+    /// window's loop runs it while the software GL still rasterises the frame before; <see cref="Draw"/> then
+    /// sends it. The world must not change in between.
+    /// </summary>
+    public void Prepare(World world, int width, int height)
+    {
         _stats = default;
+        _prepared = null;
         var rs = RenderScene.Of(world);
         var cam = rs.mainCamera;
-        var bg = cam?.backgroundColor ?? EColor.FromHex("#BFD9E6");
-        Raylib.ClearBackground(ToRl(bg));
         if (cam == null) return;
-
         int mask = cam.cullingMask;
         var light = rs.mainLight;
-        var sunDir = light != null ? light.transform.forward : Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
+        var sunDir = SunDirection(light);
         float shadow = Math.Clamp(light?.shadowStrength ?? 0.4f, 0f, 0.5f);
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         if (_layout.Update(rs, mask, sunDir, shadow))
@@ -74,17 +89,41 @@ internal sealed class SceneRenderer : IDisposable
         float aspect = (float)width / Math.Max(1, height);
         _frustum = Frustum.FromViewProjection(cam.worldToCameraMatrix * Engine.Rendering.Camera.Perspective(cam.fieldOfView, aspect, cam.nearClipPlane, cam.farClipPlane));
         var eye = cam.transform.position;
-        FrameProfile.Mark(FrameProfile.Section.Clear);
         _static.Prepare(cells, _frustum, eye, cam.transform.forward, PixelsAtUnitDepth(cam, height), MathF.Max(cam.nearClipPlane, 0.01f));
         _stats.coarseCells = CoarseCells(cells);
         FrameProfile.Mark(FrameProfile.Section.StaticFacing);
-        GatherDynamic(rs, mask, cam, height);
+        GatherDynamic(rs, mask, cam, height, _dynOpaque, _dynTransparent);
+        _dynOpaque.CullBackFaces(eye);
+        FrameProfile.Mark(FrameProfile.Section.Gather);
+        _prepared = cam;
+        _preparedWidth = width;
+        _preparedHeight = height;
+    }
+
+    /// <summary>Draws what <see cref="Prepare"/> chose into the bound target (the same world, unchanged since).</summary>
+    public void Draw(World world, int width, int height)
+    {
+        var rs = RenderScene.Of(world);
+        var cam = rs.mainCamera;
+        var bg = cam?.backgroundColor ?? EColor.FromHex("#BFD9E6");
+        Raylib.ClearBackground(ToRl(bg));
+        FrameProfile.Mark(FrameProfile.Section.Clear);
+        if (cam == null) return;
+        if (!ReferenceEquals(cam, _prepared) || width != _preparedWidth || height != _preparedHeight) Prepare(world, width, height);
+        _prepared = null;
+
+        var light = rs.mainLight;
+        var sunDir = SunDirection(light);
+        float shadow = Math.Clamp(light?.shadowStrength ?? 0.4f, 0f, 0.5f);
+        float aspect = (float)width / Math.Max(1, height);
+        var eye = cam.transform.position;
+        _static.Upload();
+        _gDynOpaque.Upload(_dynOpaque, facing: true);
+        _gDynTransparent.Upload(_dynTransparent);
+        FrameProfile.Mark(FrameProfile.Section.Upload);
 
         Begin3D(cam, width, height);
-        var sun = light != null ? Vec(light.color) * light.intensity : new Vector3(0.85f);
-        var sky = light != null ? Vec(light.ambientSky) * light.ambientIntensity : new Vector3(0.5f);
-        var ground = light != null ? Vec(light.ambientGround) * light.ambientIntensity : new Vector3(0.4f);
-        _shader.SetLight(sunDir, sun, sky, ground);
+        SetLight(light, sunDir);
 
         // Opaque, without blending (a software GL would read every pixel back to blend it with nothing); moving
         // shapes first, then each cell with what stands on the floor before the floor, so the floor's hidden
@@ -94,6 +133,8 @@ internal sealed class SceneRenderer : IDisposable
         Count(_gDynOpaque.Draw(_shader.material), _gDynOpaque.triangleCount);
         _stats.drawCalls += _static.Draw(StaticDraw.Opaque, _shader.material, ref _stats.triangles);
         Rlgl.EnableColorBlend();
+        // The rasteriser starts on the opaque pass while the passes over it are sent.
+        GlExtra.Flush();
         FrameProfile.Mark(FrameProfile.Section.Opaque);
 
         // Shadows darken what is under them: dst × (1 − shade), the target's alpha left as it is. Drop shadows all
@@ -126,6 +167,17 @@ internal sealed class SceneRenderer : IDisposable
         FrameProfile.Mark(FrameProfile.Section.Transparent);
     }
 
+    private static Vector3 SunDirection(Light? light) =>
+        light != null ? light.transform.forward : Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
+
+    private void SetLight(Light? light, Vector3 sunDir)
+    {
+        var sun = light != null ? Vec(light.color) * light.intensity : new Vector3(0.85f);
+        var sky = light != null ? Vec(light.ambientSky) * light.ambientIntensity : new Vector3(0.5f);
+        var ground = light != null ? Vec(light.ambientGround) * light.ambientIntensity : new Vector3(0.4f);
+        _shader.SetLight(sunDir, sun, sky, ground);
+    }
+
     /// <summary>
     /// Draws every enabled camera that has a picture (<see cref="Engine.Rendering.Camera.targetTexture"/>) into it:
     /// its background, then the moving shapes it sees, lit by the scene's light (no floor, shadows or
@@ -148,26 +200,30 @@ internal sealed class SceneRenderer : IDisposable
 
     private void RenderPicture(RenderScene rs, Engine.Rendering.Camera cam, int width, int height)
     {
+        // Its own batches and figures: a picture is drawn between the main view's preparation and its drawing.
+        var keep = _stats;
+        var frustum = _frustum;
         Raylib.ClearBackground(ToRl(cam.backgroundColor));
         float aspect = (float)width / Math.Max(1, height);
         _frustum = Frustum.FromViewProjection(cam.worldToCameraMatrix * Engine.Rendering.Camera.Perspective(cam.fieldOfView, aspect, cam.nearClipPlane, cam.farClipPlane));
-        GatherDynamic(rs, cam.cullingMask, cam, height);
+        GatherDynamic(rs, cam.cullingMask, cam, height, _picOpaque, _picTransparent);
+        _picOpaque.CullBackFaces(cam.transform.position);
+        _gPicOpaque.Upload(_picOpaque, facing: true);
+        _gPicTransparent.Upload(_picTransparent);
         Begin3D(cam, width, height);
         var light = rs.mainLight;
-        var sunDir = light != null ? light.transform.forward : Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
-        var sun = light != null ? Vec(light.color) * light.intensity : new Vector3(0.85f);
-        var sky = light != null ? Vec(light.ambientSky) * light.ambientIntensity : new Vector3(0.5f);
-        var ground = light != null ? Vec(light.ambientGround) * light.ambientIntensity : new Vector3(0.4f);
-        _shader.SetLight(sunDir, sun, sky, ground);
+        SetLight(light, SunDirection(light));
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        Count(_gDynOpaque.Draw(_shader.material), _gDynOpaque.triangleCount);
+        _gPicOpaque.Draw(_shader.material);
         Rlgl.EnableColorBlend();
         SetBlend(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Count(_gDynTransparent.Draw(_shader.material), _dynTransparent);
+        _gPicTransparent.Draw(_shader.material);
         Rlgl.DrawRenderBatchActive();
         Raylib.EndMode3D();
         Rlgl.SetBlendMode(BlendMode.Alpha);
+        _stats = keep;
+        _frustum = frustum;
     }
 
     /// <summary>
@@ -255,10 +311,10 @@ internal sealed class SceneRenderer : IDisposable
         return n;
     }
 
-    private void GatherDynamic(RenderScene rs, int mask, Camera cam, int height)
+    private void GatherDynamic(RenderScene rs, int mask, Camera cam, int height, MeshBatch opaque, MeshBatch transparent)
     {
-        _dynOpaque.Clear();
-        _dynTransparent.Clear();
+        opaque.Clear();
+        transparent.Clear();
         _dynamicCount = 0;
         var eye = cam.transform.position;
         var forward = cam.transform.forward;
@@ -275,7 +331,7 @@ internal sealed class SceneRenderer : IDisposable
             var g = _shapes.Get(PrimitiveMeshes.KeyOf(r, m, pixelsAtUnitDepth / MathF.Max(depth, near)));
             if (!_frustum.Sees(Vector3.Transform(g.boundsCenter, m), g.boundsRadius * MaxScale(m))) continue;
             if (_dynamicCount == _dynamic.Length) Array.Resize(ref _dynamic, _dynamic.Length * 2);
-            var batch = r.isTransparent ? _dynTransparent : _dynOpaque;
+            var batch = r.isTransparent ? transparent : opaque;
             var (cr, cg, cb, ca) = r.color.ToBytes();
             _dynamic[_dynamicCount++] = new DynamicShape
             {
@@ -285,12 +341,8 @@ internal sealed class SceneRenderer : IDisposable
         }
         _workers.For(_dynamicCount, _writeDynamic);
         _stats.dynamicShapes = list.Count;
-        _stats.dynamicVertices = _dynOpaque.vertexCount + _dynTransparent.vertexCount;
-        _stats.dynamicTriangles = _dynOpaque.triangleCount + _dynTransparent.triangleCount;
-        FrameProfile.Mark(FrameProfile.Section.Gather);
-        _gDynOpaque.Upload(_dynOpaque, eye);
-        _gDynTransparent.Upload(_dynTransparent);
-        FrameProfile.Mark(FrameProfile.Section.Upload);
+        _stats.dynamicVertices = opaque.vertexCount + transparent.vertexCount;
+        _stats.dynamicTriangles = opaque.triangleCount + transparent.triangleCount;
     }
 
     private void WriteDynamic(int start, int end)
@@ -391,6 +443,8 @@ internal sealed class SceneRenderer : IDisposable
         _static.Dispose();
         _gDynOpaque.Dispose();
         _gDynTransparent.Dispose();
+        _gPicOpaque.Dispose();
+        _gPicTransparent.Dispose();
         _atlas.Dispose();
         _shader.Dispose();
         _shadowShader.Dispose();

@@ -48,6 +48,8 @@ internal sealed class StaticDraw : IDisposable
         public readonly List<Piece> pieces = new();
         public int vertices, indices;
         public bool repack;
+        /// <summary>Repacked since the last <see cref="Upload"/>: its vertices go to the GL again.</summary>
+        public bool uploadVertices;
     }
 
     private readonly List<Shared>[] _shared = [new(), new(), new()];
@@ -56,6 +58,8 @@ internal sealed class StaticDraw : IDisposable
     /// and a repack gathers them again from the cells.</summary>
     private readonly MeshBatch.Chunk _packing = new();
     private bool _listsStale = true;
+    /// <summary>The lists of triangles changed since the last <see cref="Upload"/>.</summary>
+    private bool _uploadLists;
 
     /// <summary>Draw calls of a pass last frame.</summary>
     public int DrawCount(int pass)
@@ -115,10 +119,23 @@ internal sealed class StaticDraw : IDisposable
         return s;
     }
 
-    private void Repack(Shared s)
+    /// <summary>Places a buffer's pieces one after another; their vertices are gathered and sent at <see cref="Upload"/>.</summary>
+    private static void Repack(Shared s)
     {
         if (s.data.facing.Length < s.indices) s.data.facing = new ushort[s.indices];
         s.data.facingCount = 0;
+        int v = 0;
+        foreach (var p in s.pieces)
+        {
+            p.baseVertex = v;
+            v += p.vertices;
+        }
+        s.repack = false;
+        s.uploadVertices = true;
+    }
+
+    private void UploadVertices(Shared s)
+    {
         var d = _packing;
         d.vertexCount = 0;
         d.indexCount = 0;
@@ -132,19 +149,18 @@ internal sealed class StaticDraw : IDisposable
             Array.Copy(src.normals, 0, d.normals, v * 3, n * 3);
             Array.Copy(src.texcoords, 0, d.texcoords, v * 2, n * 2);
             Array.Copy(src.colors, 0, d.colors, v * 4, n * 4);
-            p.baseVertex = v;
             v += n;
         }
         d.vertexCount = v;
         d.facingCount = 0;
         s.gpu.Upload(d, facing: true, facingRoom: s.indices);
-        s.repack = false;
+        s.uploadVertices = false;
     }
 
     /// <summary>
     /// Chooses what each cell sends this frame: visible or not, and for opaque shapes the triangles facing
     /// <paramref name="eye"/> (redone only for a cell the eye moved for); the shared lists are remade only when
-    /// that changed.
+    /// that changed. No GL here (see <see cref="Upload"/>).
     /// </summary>
     public void Prepare(IReadOnlyList<StaticCell> cells, in Frustum frustum, Vector3 eye, Vector3 forward, float pixelsAtUnitDepth, float near)
     {
@@ -193,8 +209,20 @@ internal sealed class StaticDraw : IDisposable
                 }
             }
         }
+        _uploadLists = true;
+    }
+
+    /// <summary>Sends the GL what <see cref="Rebuilt"/> and <see cref="Prepare"/> changed: the repacked buffers'
+    /// vertices (gathered from their cells now), this frame's lists of triangles.</summary>
+    public void Upload()
+    {
         for (int pass = 0; pass < 3; pass++)
-            foreach (var s in _shared[pass]) s.gpu.UploadFacing(s.data);
+            foreach (var s in _shared[pass])
+            {
+                if (s.uploadVertices) UploadVertices(s);
+                if (_uploadLists) s.gpu.UploadFacing(s.data);
+            }
+        _uploadLists = false;
     }
 
     /// <summary>Draws a pass's buffers; returns the draw calls and adds their triangles.</summary>
