@@ -9,7 +9,8 @@ one executable with the native libraries and the assets beside it, named with th
 Each platform gives dist/soakworks-<version>-<rid>/ and its archive beside it (.tar.gz for Linux and macOS,
 keeping the executable bit; .zip for Windows). The version is the one in Directory.Build.props. A build that
 lacks the executable, an asset folder or a native library stops the script with the missing file named.
-Standard library only; needs the .NET SDK, which fetches each platform's runtime pack on the first run.
+Standard library only; needs the .NET SDK, which fetches each platform's runtime pack and the ahead-of-time
+compiler (the release is precompiled: it starts faster) on the first run.
 """
 import argparse
 import os
