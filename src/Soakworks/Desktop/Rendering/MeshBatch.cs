@@ -57,6 +57,43 @@ internal sealed class MeshBatch
             facingCount = o;
         }
 
+        /// <summary>
+        /// Keeps, of one shape's triangles (<paramref name="count"/> indices from <paramref name="start"/>, its
+        /// vertices from <paramref name="firstVertex"/>), those that face <paramref name="eye"/> (as
+        /// <see cref="CullBackFaces"/>) and can cover a pixel of the view: a triangle whose box on screen holds no
+        /// pixel centre, or lies outside the view, makes no fragment, and a software GL pays for it all the same.
+        /// The kept indices go to <see cref="facing"/> from <paramref name="start"/> on (room made before); returns
+        /// how many. Any thread, one shape each. A triangle with a corner near or behind the eye is kept.
+        /// </summary>
+        public int CullShape(int start, int count, int firstVertex, int vertices, Vector3 eye, in ScreenCull view)
+        {
+            var p = MemoryMarshal.Cast<float, Vector3>(positions.AsSpan(firstVertex * 3, vertices * 3));
+            Span<Vector3> onScreen = vertices <= 512 ? stackalloc Vector3[vertices] : new Vector3[vertices];
+            for (int i = 0; i < p.Length; i++) onScreen[i] = view.Project(p[i]);
+            var src = indices.AsSpan(start, count);
+            var dst = facing.AsSpan(start, count);
+            int o = 0;
+            for (int t = 0; t + 2 < src.Length; t += 3)
+            {
+                ushort i0 = src[t], i1 = src[t + 1], i2 = src[t + 2];
+                int l0 = i0 - firstVertex, l1 = i1 - firstVertex, l2 = i2 - firstVertex;
+                var a = p[l0];
+                if (Vector3.Dot(Vector3.Cross(p[l1] - a, p[l2] - a), eye - a) > 0f) continue;
+                if (!view.MayCover(onScreen[l0], onScreen[l1], onScreen[l2])) continue;
+                dst[o] = i0;
+                dst[o + 1] = i1;
+                dst[o + 2] = i2;
+                o += 3;
+            }
+            return o;
+        }
+
+        /// <summary>Makes <see cref="facing"/> as long as the indices, for <see cref="CullShape"/>.</summary>
+        public void RoomForFacing()
+        {
+            if (facing.Length < indexCount) facing = new ushort[indices.Length];
+        }
+
         public void EnsureRoom(int vertices, int indices)
         {
             int v = vertexCount + vertices;
@@ -387,4 +424,40 @@ internal sealed class MeshBatch
 
     private static float Det3(in Matrix4x4 m) =>
         m.M11 * (m.M22 * m.M33 - m.M23 * m.M32) - m.M12 * (m.M21 * m.M33 - m.M23 * m.M31) + m.M13 * (m.M21 * m.M32 - m.M22 * m.M31);
+}
+
+/// <summary>
+/// Where points fall in a view of <see cref="width"/>×<see cref="height"/> pixels, and whether a triangle there can
+/// make a fragment: only when a pixel centre lies in its box. The box is widened by a little more than the
+/// rasteriser's sub-pixel snapping, so a triangle is dropped only when it surely covers nothing.
+/// </summary>
+internal readonly struct ScreenCull(Matrix4x4 viewProjection, int width, int height)
+{
+    /// <summary>Closer than this (clip w) a corner cannot be placed on screen safely: the triangle is kept.</summary>
+    private const float NearW = 1e-3f;
+    private const float Margin = 1f / 64f;
+
+    private readonly Matrix4x4 _viewProjection = viewProjection;
+    public readonly int width = width, height = height;
+
+    /// <summary>Pixel x, y and clip w of a world point (w ≤ <see cref="NearW"/>: not placeable).</summary>
+    public Vector3 Project(Vector3 world)
+    {
+        var c = Vector4.Transform(new Vector4(world, 1f), _viewProjection);
+        if (c.W <= NearW) return new Vector3(0f, 0f, -1f);
+        float k = 1f / c.W;
+        return new Vector3((c.X * k * 0.5f + 0.5f) * width, (c.Y * k * 0.5f + 0.5f) * height, c.W);
+    }
+
+    public bool MayCover(Vector3 a, Vector3 b, Vector3 c)
+    {
+        if (a.Z <= NearW || b.Z <= NearW || c.Z <= NearW || width <= 0 || height <= 0) return true;
+        float loX = MathF.Min(a.X, MathF.Min(b.X, c.X)), hiX = MathF.Max(a.X, MathF.Max(b.X, c.X));
+        float loY = MathF.Min(a.Y, MathF.Min(b.Y, c.Y)), hiY = MathF.Max(a.Y, MathF.Max(b.Y, c.Y));
+        // Pixel centres sit at k + 0.5: the first and last column (row) whose centre is in the box, within the view.
+        float x0 = MathF.Max(MathF.Ceiling(loX - 0.5f - Margin), 0f), x1 = MathF.Min(MathF.Floor(hiX - 0.5f + Margin), width - 1);
+        if (x0 > x1) return false;
+        float y0 = MathF.Max(MathF.Ceiling(loY - 0.5f - Margin), 0f), y1 = MathF.Min(MathF.Floor(hiY - 0.5f + Margin), height - 1);
+        return y0 <= y1;
+    }
 }

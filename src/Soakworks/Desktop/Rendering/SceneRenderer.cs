@@ -92,8 +92,7 @@ internal sealed class SceneRenderer : IDisposable
         _static.Prepare(cells, _frustum, eye, cam.transform.forward, PixelsAtUnitDepth(cam, height), MathF.Max(cam.nearClipPlane, 0.01f));
         _stats.coarseCells = CoarseCells(cells);
         FrameProfile.Mark(FrameProfile.Section.StaticFacing);
-        GatherDynamic(rs, mask, cam, height, _dynOpaque, _dynTransparent);
-        _dynOpaque.CullBackFaces(eye);
+        GatherDynamic(rs, mask, cam, width, height, _dynOpaque, _dynTransparent);
         FrameProfile.Mark(FrameProfile.Section.Gather);
         _prepared = cam;
         _preparedWidth = width;
@@ -206,8 +205,7 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.ClearBackground(ToRl(cam.backgroundColor));
         float aspect = (float)width / Math.Max(1, height);
         _frustum = Frustum.FromViewProjection(cam.worldToCameraMatrix * Engine.Rendering.Camera.Perspective(cam.fieldOfView, aspect, cam.nearClipPlane, cam.farClipPlane));
-        GatherDynamic(rs, cam.cullingMask, cam, height, _picOpaque, _picTransparent);
-        _picOpaque.CullBackFaces(cam.transform.position);
+        GatherDynamic(rs, cam.cullingMask, cam, width, height, _picOpaque, _picTransparent);
         _gPicOpaque.Upload(_picOpaque, facing: true);
         _gPicTransparent.Upload(_picTransparent);
         Begin3D(cam, width, height);
@@ -296,10 +294,16 @@ internal sealed class SceneRenderer : IDisposable
         public MeshBatch.Slot slot;
         public uint rgba;
         public float glow;
+        /// <summary>Opaque: indices kept after culling (set by the worker that wrote it).</summary>
+        public int kept;
     }
 
     private DynamicShape[] _dynamic = new DynamicShape[256];
     private int _dynamicCount;
+    /// <summary>This gather's view, eye and opaque batch, for the workers.</summary>
+    private ScreenCull _screen;
+    private Vector3 _eye;
+    private MeshBatch? _cullInto;
 
     /// <summary>Pixels a world unit covers at depth 1; at depth d, 1/d of it.</summary>
     private static float PixelsAtUnitDepth(Camera cam, int height) => height / (2f * MathF.Tan(cam.fieldOfView * EulerMath.Deg2Rad * 0.5f));
@@ -311,7 +315,9 @@ internal sealed class SceneRenderer : IDisposable
         return n;
     }
 
-    private void GatherDynamic(RenderScene rs, int mask, Camera cam, int height, MeshBatch opaque, MeshBatch transparent)
+    /// <summary>The moving shapes in view into <paramref name="opaque"/> and <paramref name="transparent"/>; the
+    /// opaque ones keep only their triangles facing the eye that can cover a pixel (written and culled on the workers).</summary>
+    private void GatherDynamic(RenderScene rs, int mask, Camera cam, int width, int height, MeshBatch opaque, MeshBatch transparent)
     {
         opaque.Clear();
         transparent.Clear();
@@ -339,7 +345,22 @@ internal sealed class SceneRenderer : IDisposable
                 rgba = (uint)(cr | cg << 8 | cb << 16 | ca << 24), glow = r.emissive,
             };
         }
+        float aspect = (float)width / Math.Max(1, height);
+        _screen = new ScreenCull(cam.worldToCameraMatrix * Engine.Rendering.Camera.Perspective(cam.fieldOfView, aspect, cam.nearClipPlane, cam.farClipPlane), width, height);
+        _eye = eye;
+        _cullInto = opaque;
+        for (int k = 0; k < opaque.chunkCount; k++) opaque[k].RoomForFacing();
         _workers.For(_dynamicCount, _writeDynamic);
+        // Each shape's kept triangles sit where its own indices do: close the gaps, in order.
+        for (int k = 0; k < opaque.chunkCount; k++) opaque[k].facingCount = 0;
+        for (int i = 0; i < _dynamicCount; i++)
+        {
+            ref readonly var d = ref _dynamic[i];
+            if (d.batch != opaque) continue;
+            var c = opaque[d.slot.chunk];
+            if (d.kept > 0 && d.slot.index != c.facingCount) Array.Copy(c.facing, d.slot.index, c.facing, c.facingCount, d.kept);
+            c.facingCount += d.kept;
+        }
         _stats.dynamicShapes = list.Count;
         _stats.dynamicVertices = opaque.vertexCount + transparent.vertexCount;
         _stats.dynamicTriangles = opaque.triangleCount + transparent.triangleCount;
@@ -353,6 +374,8 @@ internal sealed class SceneRenderer : IDisposable
             ref readonly var s = ref shapes[i];
             uint c = s.rgba;
             s.batch.Write(s.slot, s.geometry, s.placement, (byte)c, (byte)(c >> 8), (byte)(c >> 16), (byte)(c >> 24), s.glow);
+            if (s.batch == _cullInto)
+                shapes[i].kept = _cullInto[s.slot.chunk].CullShape(s.slot.index, s.geometry.indices.Length, s.slot.vertex, s.geometry.vertexCount, _eye, _screen);
         }
     }
 
