@@ -264,7 +264,10 @@ public sealed class UiSystem
             laidOutCanvasCount++;
             c._layoutDirty = false;
             int start = _count;
+            var profiler = _world.Profiler;
+            long t0 = profiler != null ? Diagnostics.FrameProfiler.BeginHook() : 0;
             Visit(c.gameObject, c, default, toScreen, 1f, true, true, default, false, true);
+            profiler?.EndHook(t0, c, "layout");
             int n = _count - start;
             if (c._laidEntries.Length < n) c._laidEntries = new UiDrawEntry[Math.Max(n, c._laidEntries.Length * 2)];
             Array.Copy(_entries, start, c._laidEntries, 0, n);

@@ -101,6 +101,7 @@ internal static class DesktopHost
         var cpu0 = Environment.CpuUsage.TotalTime;
         double mainCpu0 = ThreadCpu.Milliseconds();
         long t0 = Stopwatch.GetTimestamp();
+        long uiSegments = 0;
         long drawCalls = 0, triangles = 0, shadowTriangles = 0, dynamicTriangles = 0, coarseCells = 0;
         int rebuilds = 0, cellsRebuilt = 0;
         double worstRebuildFrame = 0, worstRebuild = 0;
@@ -137,7 +138,7 @@ internal static class DesktopHost
                     wall.Restart();
                     cpu0 = Environment.CpuUsage.TotalTime;
                     mainCpu0 = ThreadCpu.Milliseconds();
-                    drawCalls = triangles = shadowTriangles = dynamicTriangles = coarseCells = 0;
+                    drawCalls = triangles = shadowTriangles = dynamicTriangles = coarseCells = uiSegments = 0;
                     rebuilds = cellsRebuilt = 0;
                     worstRebuildFrame = worstRebuild = 0;
                     if (o.profileRender) FrameProfile.Enable(true);
@@ -186,6 +187,7 @@ internal static class DesktopHost
                 shadowTriangles += stats.shadowTriangles;
                 dynamicTriangles += stats.dynamicTriangles;
                 coarseCells += stats.coarseCells;
+                uiSegments += UiDrawing.renderer?.lastSegments ?? 0;
                 bool last = screenshot && measuring && session.report.frames + 1 >= screenshotFrames;
                 if (last) exit = surface.Save(o.screenshot!) ? 0 : 1;
                 GlExtra.Flush();
@@ -219,6 +221,7 @@ internal static class DesktopHost
                 ["viewWidth"] = currentLayout.viewWidth,
                 ["viewHeight"] = currentLayout.viewHeight,
                 ["drawCalls"] = Math.Round((double)drawCalls / frames, 1),
+                ["uiDrawCalls"] = Math.Round((double)uiSegments / frames, 1),
                 ["triangles"] = triangles / frames,
                 ["shadowTriangles"] = shadowTriangles / frames,
                 ["dynamicTriangles"] = dynamicTriangles / frames,

@@ -181,7 +181,7 @@ public sealed class GlyphBakingRenderTests
     [DisplayFact]
     public void AfterTheFullAtlasClearsAPage_TheTextsThatUsedItAreMadeAgain_AndDrawAsBefore()
     {
-        // One page: the first text, then the other texts, each fit in it; both together do not.
+        // One page of 1024²: the first text, then the other texts, each fit in it; both together do not.
         using var scene = new Scene(("Cinema 7 ABCDEFGHIJKLMN", 1300, true, 60), ("abcdefghijklm", 1300, true, -60),
             ("OPQRSTUVWXYZ0", 1300, true, 0));
         var first = scene.texts[0];
@@ -190,7 +190,7 @@ public sealed class GlyphBakingRenderTests
         byte[] expected;
         using (var direct = Renderer(atOnce: true)) expected = scene.Draw(direct);
 
-        using var later = new UiRenderer(AssetLoader.FindAssetsRoot()!, glyphWorkers: 1, glyphPages: 1);
+        using var later = new UiRenderer(AssetLoader.FindAssetsRoot()!, glyphWorkers: 1, glyphPages: 1, glyphPageSize: 1024);
         Assert.Equal(expected, scene.DrawSettled(later));
         first.enabled = false;
         others.ForEach(t => t.enabled = true);

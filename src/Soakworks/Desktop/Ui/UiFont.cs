@@ -16,11 +16,14 @@ namespace Soakworks.Desktop.Ui;
 /// </summary>
 internal sealed unsafe class UiFont : IDisposable
 {
-    // Pages of 1024²: the software GL makes one in 0.1–0.2 ms, where a page of 2048² took 5–8 ms of a frame.
-    public const int PageSize = 1024;
+    // Large pages keep the sizes a frame draws from on few textures (world labels come in dozens of sizes; on
+    // pages of 1024² a frame's UI took four times the draw calls). The software GL takes 4–8 ms to make one, which
+    // happens at most three times a run: a full atlas clears a page (0.2–0.5 ms) instead of making one.
+    public const int PageSize = 2048;
     public const int Gap = 2;
-    private const int MaxPages = 12;
+    private const int MaxPages = 3;
     private readonly int _maxPages;
+    private readonly int _pageSize;
     private const int WhiteBlock = 4;
 
     private readonly IFontMetrics _metrics;
@@ -44,10 +47,12 @@ internal sealed unsafe class UiFont : IDisposable
     private int _collected;
 
     /// <param name="maxPages">Pages the atlas may have (0: the usual number; tests fill a small atlas).</param>
-    public UiFont(byte[] fontFile, IFontMetrics metrics, int workers = 0, int maxPages = 0)
+    /// <param name="pageSize">Width and height of a page (0: <see cref="PageSize"/>).</param>
+    public UiFont(byte[] fontFile, IFontMetrics metrics, int workers = 0, int maxPages = 0, int pageSize = 0)
     {
         _metrics = metrics;
         _maxPages = maxPages > 0 ? maxPages : MaxPages;
+        _pageSize = pageSize > 0 ? pageSize : PageSize;
         // A few workers: a zoom asks for dozens of sizes at once, and large outlines take a while each.
         if (workers <= 0) workers = Math.Clamp(Environment.ProcessorCount / 4, 1, 3);
         _baker = new GlyphBaker(fontFile, metrics.ascent, metrics.descent, workers);
@@ -65,7 +70,10 @@ internal sealed unsafe class UiFont : IDisposable
 
     /// <summary>Glyphs put into the atlas so far (all sizes), for the architecture notes.</summary>
     public int glyphsBaked { get; private set; }
-    public long textureBytes => (long)_pages.Count * PageSize * PageSize * Math.Max(1, _texelBytes);
+    public long textureBytes => (long)_pages.Count * _pageSize * _pageSize * Math.Max(1, _texelBytes);
+
+    /// <summary>Width and height of a page in texels.</summary>
+    public int pageSize => _pageSize;
     public int bucketCount => _buckets.Count;
     internal string Dump() => string.Join("; ", _buckets.Values.Select(b => $"{b.size}/{b.outlineHalfPx}: {b.glyphs.Count} " + string.Join(" ", b.glyphs.Values.Select(g => $"p{g.page} {g.width}x{g.height}@{g.x},{g.y}"))));
 
@@ -109,15 +117,24 @@ internal sealed unsafe class UiFont : IDisposable
 
         /// <summary>Characters the workers are rasterizing.</summary>
         public readonly HashSet<int> inFlight = new();
+
+        /// <summary>The page its glyphs go to while it has room (-1: none yet): a text's glyphs on one page draw in
+        /// one run, where glyphs scattered over pages cost a draw call at every change.</summary>
+        public int homePage = -1;
     }
 
     public IReadOnlyList<Page> pages => _pages;
+
+    private uint[] _pageTextures = [];
+
+    /// <summary>The pages' textures: each has the white block at the same place (<see cref="White"/>).</summary>
+    public ReadOnlySpan<uint> pageTextures => _pageTextures.AsSpan(0, _pages.Count);
 
     /// <summary>Texture and texture coordinates of a white texel for shapes (the first page's white block).</summary>
     public (uint texture, float u, float v) White()
     {
         if (_pages.Count == 0) NewPage();
-        float c = WhiteBlock * 0.5f / PageSize;
+        float c = WhiteBlock * 0.5f / _pageSize;
         return (_pages[0].texture.Id, c, c);
     }
 
@@ -257,7 +274,7 @@ internal sealed unsafe class UiFont : IDisposable
         for (int p = 1; p < _pages.Count; p++)
             if (_pages[p].lastUsed < _pages[victim].lastUsed) victim = p;
         var page = _pages[victim];
-        fixed (byte* px = Blank(_texelBytes))
+        fixed (byte* px = Blank(_texelBytes, _pageSize))
             Raylib.UpdateTexture(page.texture, px);
         page.shelfX = WhiteBlock + Gap;
         page.shelfY = 0;
@@ -370,7 +387,8 @@ internal sealed unsafe class UiFont : IDisposable
             ref var r = ref job.results[i];
             var glyph = new Glyph { page = -1, left = r.left, top = r.top };
             int page = -1, x = 0, y = 0;
-            if (r.pixels != null && !Place(r.width, r.height, out page, out x, out y) && page == NoRoomYet) break;
+            if (r.pixels != null && !Place(r.width, r.height, HomeOf(b), out page, out x, out y) && page == NoRoomYet) break;
+            if (page >= 0) b.homePage = page;
             if (page >= 0)
             {
                 Upload(_pages[page], x, y, r.pixels!, r.width, r.height);
@@ -389,23 +407,26 @@ internal sealed unsafe class UiFont : IDisposable
 
     /// <summary>Shelf packing: left to right in rows, a new row when one is full, a new page when a page is.
     /// False with <see cref="NoRoomYet"/> as the page when all pages are full, with -1 when it never fits.</summary>
-    private bool Place(int w, int h, out int page, out int x, out int y)
+    private bool Place(int w, int h, int home, out int page, out int x, out int y)
     {
         page = -1;
         x = y = 0;
-        if (w + Gap > PageSize || h + Gap > PageSize) return false;
+        if (w + Gap > _pageSize || h + Gap > _pageSize) return false;
         if (_pages.Count == 0) NewPage();
-        for (int p = 0; p < _pages.Count; p++)
+        for (int k = -1; k < _pages.Count; k++)
         {
+            // The home page first, then the others in order.
+            int p = k < 0 ? home : k;
+            if (p < 0 || p >= _pages.Count || k >= 0 && p == home) continue;
             var pg = _pages[p];
             if (pg.full) continue;
-            if (pg.shelfX + w + Gap > PageSize)
+            if (pg.shelfX + w + Gap > _pageSize)
             {
                 pg.shelfY += pg.shelfHeight + Gap;
                 pg.shelfX = Gap;
                 pg.shelfHeight = 0;
             }
-            if (pg.shelfY + h + Gap > PageSize)
+            if (pg.shelfY + h + Gap > _pageSize)
             {
                 pg.full = true;
                 continue;
@@ -424,7 +445,18 @@ internal sealed unsafe class UiFont : IDisposable
             return false;
         }
         NewPage();
-        return Place(w, h, out page, out x, out y);
+        return Place(w, h, _pages.Count - 1, out page, out x, out y);
+    }
+
+    /// <summary>Where a size's glyphs go: its own home page, else the one of its plain or outline twin (a text
+    /// draws from both).</summary>
+    private int HomeOf(Bucket b)
+    {
+        if (b.homePage >= 0) return b.homePage;
+        if (b.outlineHalfPx != 0) return _buckets.TryGetValue(b.size * 64, out var plain) ? plain.homePage : -1;
+        for (int r = 1; r <= 16; r++)
+            if (_buckets.TryGetValue(b.size * 64 + r, out var ob) && ob.homePage >= 0) return ob.homePage;
+        return -1;
     }
 
     // The pictures of a clear page (one and two bytes a texel), kept while the collector leaves them: made anew for
@@ -436,44 +468,46 @@ internal sealed unsafe class UiFont : IDisposable
     {
         // A software GL keeps a copy of every page: one byte a texel is half the memory of two.
         if (_texelBytes == 0) _texelBytes = 1;
-        var tex = LoadPage(_texelBytes);
+        var tex = LoadPage(_texelBytes, _pageSize);
         if (_texelBytes == 1 && !Rendering.GlExtra.SampleRedAsAlpha(tex.Id))
         {
             Raylib.UnloadTexture(tex);
             _texelBytes = 2;
-            tex = LoadPage(2);
+            tex = LoadPage(2, _pageSize);
         }
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         _pages.Add(new Page { texture = tex, shelfX = WhiteBlock + Gap, shelfY = 0, shelfHeight = WhiteBlock });
+        if (_pageTextures.Length < _pages.Count) Array.Resize(ref _pageTextures, _maxPages);
+        _pageTextures[_pages.Count - 1] = tex.Id;
     }
 
-    private static byte[] Blank(int texelBytes)
+    private static byte[] Blank(int texelBytes, int size)
     {
-        if (!s_blank[texelBytes].TryGetTarget(out var blank) || blank == null)
+        if (!s_blank[texelBytes].TryGetTarget(out var blank) || blank == null || blank.Length != size * size * texelBytes)
         {
-            blank = BlankPage(texelBytes);
+            blank = BlankPage(texelBytes, size);
             s_blank[texelBytes].SetTarget(blank);
         }
         return blank;
     }
 
-    private static Texture2D LoadPage(int texelBytes)
+    private static Texture2D LoadPage(int texelBytes, int size)
     {
         // A clear page (no coverage) with a white block at the origin; in grey-alpha the grey is white throughout.
-        fixed (byte* p = Blank(texelBytes))
+        fixed (byte* p = Blank(texelBytes, size))
         {
             var format = texelBytes == 1 ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedGrayAlpha;
-            var img = new Image { Data = p, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = format };
+            var img = new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = format };
             return Raylib.LoadTextureFromImage(img);
         }
     }
 
-    internal static byte[] BlankPage(int texelBytes)
+    internal static byte[] BlankPage(int texelBytes, int size = PageSize)
     {
-        var blank = new byte[PageSize * PageSize * texelBytes];
+        var blank = new byte[size * size * texelBytes];
         for (int y = 0; y < WhiteBlock; y++)
             for (int x = 0; x < WhiteBlock; x++)
-                for (int k = 0; k < texelBytes; k++) blank[(y * PageSize + x) * texelBytes + k] = 255;
+                for (int k = 0; k < texelBytes; k++) blank[(y * size + x) * texelBytes + k] = 255;
         if (texelBytes == 2)
             for (int i = 0; i < blank.Length; i += 2) blank[i] = 255;
         return blank;

@@ -34,14 +34,15 @@ internal sealed class UiRenderer : IDisposable
 
     /// <param name="glyphWorkers">Threads that rasterize glyphs (0: a few, by the machine's cores).</param>
     /// <param name="glyphPages">Pages the glyph atlas may have (0: the usual number).</param>
-    public UiRenderer(string assetsDir, int glyphWorkers = 0, int glyphPages = 0)
+    /// <param name="glyphPageSize">Width and height of an atlas page (0: the usual size).</param>
+    public UiRenderer(string assetsDir, int glyphWorkers = 0, int glyphPages = 0, int glyphPageSize = 0)
     {
         _assetsDir = assetsDir;
         _metrics = FontMetrics.Shipped;
         var path = Path.Combine(assetsDir, "fonts", FontFile);
         try
         {
-            _font = new UiFont(File.ReadAllBytes(path), _metrics, glyphWorkers, glyphPages);
+            _font = new UiFont(File.ReadAllBytes(path), _metrics, glyphWorkers, glyphPages, glyphPageSize);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -74,7 +75,7 @@ internal sealed class UiRenderer : IDisposable
         // saved as a screenshot, and translucent UI must not punch holes into it.
         Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
         Rlgl.SetBlendMode(BlendMode.CustomSeparate);
-        _shapes.BeginFrame(viewHeight, _font?.White() ?? (Rlgl.GetTextureIdDefault(), 0f, 0f));
+        _shapes.BeginFrame(viewHeight, _font?.White() ?? (Rlgl.GetTextureIdDefault(), 0f, 0f), _font != null ? _font.pageTextures : default);
         _clipOn = false;
         _dissolve = null;
         _viewHeight = viewHeight;
@@ -651,7 +652,8 @@ internal sealed class UiRenderer : IDisposable
                         _font.Touch(g.page);
                         page = g.page;
                     }
-                    const float pad = 1f, inv = 1f / UiFont.PageSize;
+                    const float pad = 1f;
+                    float inv = 1f / _font!.pageSize;
                     float gx0 = pen + (g.left - pad) * k;
                     float gyTop = origin.Y - (g.top - pad) * k;
                     float gw = (g.width + pad * 2) * k, gh = (g.height + pad * 2) * k;
@@ -692,7 +694,7 @@ internal sealed class UiRenderer : IDisposable
                     _font.Touch(g.page);
                     page = g.page;
                 }
-                const float inv = 1f / UiFont.PageSize;
+                float inv = 1f / _font.pageSize;
                 float x0 = pen + g.left * k, yTop = baseline - g.top * k;
                 float w = g.width * k, h = g.height * k;
                 _shapes.Quad(new(x0, yTop), new(x0, yTop - h), new(x0 + w, yTop - h), new(x0 + w, yTop),

@@ -18,6 +18,8 @@ internal sealed class UiShapes : IDisposable
     private float _viewHeight;
     private uint _white;
     private float _wu, _wv;
+    private uint[] _alsoWhite = [];
+    private int _alsoWhiteCount;
 
     public int vertices => _buf.vertexCount;
     public int triangles => _buf.triangleCount;
@@ -25,16 +27,31 @@ internal sealed class UiShapes : IDisposable
 
     /// <param name="white">A texture with a white texel at (u, v): shapes sample it, so they share a texture (and a
     /// draw call) with the text drawn from the same atlas.</param>
-    public void BeginFrame(int viewHeight, (uint texture, float u, float v) white)
+    /// <param name="alsoWhite">Other textures with a white texel at the same (u, v) (the other atlas pages): shapes
+    /// drawn while one of them is in use keep it, so text on any page and the shapes around it share a draw call.</param>
+    public void BeginFrame(int viewHeight, (uint texture, float u, float v) white, ReadOnlySpan<uint> alsoWhite = default)
     {
         _viewHeight = viewHeight;
         (_white, _wu, _wv) = white;
+        if (_alsoWhite.Length < alsoWhite.Length) _alsoWhite = new uint[alsoWhite.Length];
+        alsoWhite.CopyTo(_alsoWhite);
+        _alsoWhiteCount = alsoWhite.Length;
         _buf.Begin();
+    }
+
+    /// <summary>Shapes sample the white texel: of the texture in use when it has one, else of the white texture.</summary>
+    private void UseWhite()
+    {
+        uint t = _buf.texture;
+        if (t == _white) return;
+        for (int i = 0; i < _alsoWhiteCount; i++)
+            if (_alsoWhite[i] == t) return;
+        _buf.SetTexture(_white);
     }
 
     private int Reserve(int vertices, int indices)
     {
-        _buf.SetTexture(_white);
+        UseWhite();
         return _buf.Reserve(vertices, indices);
     }
 
@@ -342,7 +359,7 @@ internal sealed class UiShapes : IDisposable
         _buf.Triangle(b0, b0 + 2, b0 + 3);
     }
 
-    public void EndTexture() => _buf.SetTexture(_white);
+    public void EndTexture() => UseWhite();
 
     // ------------------------------------------------------------------ distance-field shapes
 
@@ -372,7 +389,7 @@ internal sealed class UiShapes : IDisposable
         uint o = Pack(outline);
         var off = offset * scale;
         var mm = m;
-        _buf.SetTexture(_white);
+        UseWhite();
         int b0 = _buf.Reserve(4, 6);
         Corner(box.xMin, box.yMax);
         Corner(box.xMin, box.yMin);

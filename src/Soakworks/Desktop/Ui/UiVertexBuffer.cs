@@ -84,6 +84,9 @@ internal sealed unsafe class UiVertexBuffer : IDisposable
 
     public void SetTexture(uint id) => _texture = id == 0 ? Rlgl.GetTextureIdDefault() : id;
 
+    /// <summary>The texture what follows is drawn with.</summary>
+    public uint texture => _texture;
+
     public void SetClip(bool clipped, Rect clip)
     {
         _clipped = clipped;
