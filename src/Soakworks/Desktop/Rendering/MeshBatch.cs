@@ -65,10 +65,11 @@ internal sealed class MeshBatch
         /// The kept indices go to <see cref="facing"/> from <paramref name="start"/> on (room made before); returns
         /// how many. Any thread, one shape each. A triangle with a corner near or behind the eye is kept.
         /// </summary>
-        public int CullShape(int start, int count, int firstVertex, int vertices, Vector3 eye, in ScreenCull view)
+        public int CullShape(int start, int count, int firstVertex, int vertices, Vector3 eye, in ScreenCull view, bool backFaces = true)
         {
             var p = MemoryMarshal.Cast<float, Vector3>(positions.AsSpan(firstVertex * 3, vertices * 3));
-            Span<Vector3> onScreen = vertices <= 512 ? stackalloc Vector3[vertices] : new Vector3[vertices];
+            if (vertices > 512 && (t_onScreen == null || t_onScreen.Length < vertices)) t_onScreen = new Vector3[Math.Max(vertices, 4096)];
+            Span<Vector3> onScreen = vertices <= 512 ? stackalloc Vector3[vertices] : t_onScreen.AsSpan(0, vertices);
             for (int i = 0; i < p.Length; i++) onScreen[i] = view.Project(p[i]);
             var src = indices.AsSpan(start, count);
             var dst = facing.AsSpan(start, count);
@@ -78,7 +79,7 @@ internal sealed class MeshBatch
                 ushort i0 = src[t], i1 = src[t + 1], i2 = src[t + 2];
                 int l0 = i0 - firstVertex, l1 = i1 - firstVertex, l2 = i2 - firstVertex;
                 var a = p[l0];
-                if (Vector3.Dot(Vector3.Cross(p[l1] - a, p[l2] - a), eye - a) > 0f) continue;
+                if (backFaces && Vector3.Dot(Vector3.Cross(p[l1] - a, p[l2] - a), eye - a) > 0f) continue;
                 if (!view.MayCover(onScreen[l0], onScreen[l1], onScreen[l2])) continue;
                 dst[o] = i0;
                 dst[o + 1] = i1;
@@ -87,6 +88,18 @@ internal sealed class MeshBatch
             }
             return o;
         }
+
+        /// <summary>Keeps, of the whole chunk, the triangles that can show (see <see cref="CullShape"/>) in
+        /// <see cref="facing"/>; <paramref name="backFaces"/>: those turned away are dropped too.</summary>
+        public void CullForView(Vector3 eye, in ScreenCull view, bool backFaces)
+        {
+            RoomForFacing();
+            facingCount = CullShape(0, indexCount, 0, vertexCount, eye, view, backFaces);
+        }
+
+        /// <summary>Screen places of a large shape's or chunk's vertices, one array a thread.</summary>
+        [ThreadStatic]
+        private static Vector3[]? t_onScreen;
 
         /// <summary>Makes <see cref="facing"/> as long as the indices, for <see cref="CullShape"/>.</summary>
         public void RoomForFacing()

@@ -89,7 +89,16 @@ internal sealed class SceneRenderer : IDisposable
         float aspect = (float)width / Math.Max(1, height);
         _frustum = Frustum.FromViewProjection(cam.worldToCameraMatrix * Engine.Rendering.Camera.Perspective(cam.fieldOfView, aspect, cam.nearClipPlane, cam.farClipPlane));
         var eye = cam.transform.position;
-        _static.Prepare(cells, _frustum, eye, cam.transform.forward, PixelsAtUnitDepth(cam, height), MathF.Max(cam.nearClipPlane, 0.01f));
+        var viewProjection = cam.worldToCameraMatrix * Engine.Rendering.Camera.Perspective(cam.fieldOfView, aspect, cam.nearClipPlane, cam.farClipPlane);
+        if (viewProjection != _lastViewProjection || width != _lastWidth || height != _lastHeight)
+        {
+            _viewStamp++;
+            _lastViewProjection = viewProjection;
+            _lastWidth = width;
+            _lastHeight = height;
+        }
+        _static.Prepare(cells, _frustum, eye, cam.transform.forward, PixelsAtUnitDepth(cam, height), MathF.Max(cam.nearClipPlane, 0.01f),
+            new ScreenCull(viewProjection, width, height), _viewStamp, _workers);
         _stats.coarseCells = CoarseCells(cells);
         FrameProfile.Mark(FrameProfile.Section.StaticFacing);
         GatherDynamic(rs, mask, cam, width, height, _dynOpaque, _dynTransparent);
@@ -300,6 +309,11 @@ internal sealed class SceneRenderer : IDisposable
 
     private DynamicShape[] _dynamic = new DynamicShape[256];
     private int _dynamicCount;
+    /// <summary>Counts changes of the main view (where it looks from and how, the target's size): static cells
+    /// choose their triangles again only when it moved.</summary>
+    private int _viewStamp;
+    private Matrix4x4 _lastViewProjection;
+    private int _lastWidth, _lastHeight;
     /// <summary>This gather's view, eye and opaque batch, for the workers.</summary>
     private ScreenCull _screen;
     private Vector3 _eye;

@@ -33,8 +33,9 @@ internal sealed class StaticCell
     /// <summary>A member joined, left or changed: the meshes are remade before the next draw.</summary>
     public bool dirty;
 
-    /// <summary>The eye the opaque mesh's facing triangles were chosen for (NaN: not yet).</summary>
-    public Vector3 culledFor = new(float.NaN), coarseCulledFor = new(float.NaN);
+    /// <summary>The view (<see cref="StaticDraw"/>'s count of view changes) the fine and the coarse meshes' kept
+    /// triangles were chosen for (−1: not yet).</summary>
+    public int culledView = -1, coarseCulledView = -1;
 
     public Vector3 centre => (min + max) * 0.5f;
     public float radius => ((max - min) * 0.5f).Length();
@@ -65,6 +66,6 @@ internal sealed class StaticCell
         hasCoarse = false;
         min = new Vector3(float.MaxValue);
         max = new Vector3(float.MinValue);
-        culledFor = coarseCulledFor = new Vector3(float.NaN);
+        culledView = coarseCulledView = -1;
     }
 }

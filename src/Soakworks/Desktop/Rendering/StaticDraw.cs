@@ -58,6 +58,14 @@ internal sealed class StaticDraw : IDisposable
     /// and a repack gathers them again from the cells.</summary>
     private readonly MeshBatch.Chunk _packing = new();
     private bool _listsStale = true;
+    /// <summary>Cells whose kept triangles are chosen anew this frame (by the workers), and for what.</summary>
+    private readonly List<StaticCell> _toCull = new();
+    private ScreenCull _view;
+    private Vector3 _eye;
+    private int _viewStamp;
+    private readonly Action<int, int> _cullCells;
+
+    public StaticDraw() => _cullCells = CullCells;
     /// <summary>The lists of triangles changed since the last <see cref="Upload"/>.</summary>
     private bool _uploadLists;
 
@@ -158,13 +166,18 @@ internal sealed class StaticDraw : IDisposable
     }
 
     /// <summary>
-    /// Chooses what each cell sends this frame: visible or not, and for opaque shapes the triangles facing
-    /// <paramref name="eye"/> (redone only for a cell the eye moved for); the shared lists are remade only when
-    /// that changed. No GL here (see <see cref="Upload"/>).
+    /// Chooses what each cell sends this frame: visible or not, and of its triangles those that can show in
+    /// <paramref name="view"/> (for opaque shapes, facing <paramref name="eye"/> too): a cell at the edge of the
+    /// view, or the large cell of walls and floors, sends only what is in it. Redone, on the
+    /// <paramref name="workers"/>, only for the cells in view when the view changed
+    /// (<paramref name="viewStamp"/>); the shared lists are remade only when something did. No GL here (see
+    /// <see cref="Upload"/>).
     /// </summary>
-    public void Prepare(IReadOnlyList<StaticCell> cells, in Frustum frustum, Vector3 eye, Vector3 forward, float pixelsAtUnitDepth, float near)
+    public void Prepare(IReadOnlyList<StaticCell> cells, in Frustum frustum, Vector3 eye, Vector3 forward, float pixelsAtUnitDepth, float near,
+        in ScreenCull view, int viewStamp, WorkerPool workers)
     {
         bool changed = _listsStale;
+        _toCull.Clear();
         for (int i = 0; i < cells.Count; i++)
         {
             var c = cells[i];
@@ -175,15 +188,16 @@ internal sealed class StaticDraw : IDisposable
             bool coarse = c.hasCoarse && StaticDetail.Coarse(c.coarse, StaticDetail.PixelsPerUnit(c.min, c.max, eye, forward, pixelsAtUnitDepth, near));
             if (coarse != c.coarse) changed = true;
             c.coarse = coarse;
-            // The static meshes keep their vertices; only the list of triangles facing the eye is redone.
-            if (coarse ? c.coarseCulledFor != eye : c.culledFor != eye)
-            {
-                var opaque = coarse ? c.coarseOpaque : c.opaque;
-                for (int k = 0; k < opaque.chunkCount; k++) opaque[k].CullBackFaces(eye);
-                if (coarse) c.coarseCulledFor = eye;
-                else c.culledFor = eye;
-                changed = true;
-            }
+            // The static meshes keep their vertices; only the lists of triangles that show are redone.
+            if ((coarse ? c.coarseCulledView : c.culledView) != viewStamp) _toCull.Add(c);
+        }
+        if (_toCull.Count > 0)
+        {
+            _view = view;
+            _eye = eye;
+            _viewStamp = viewStamp;
+            workers.For(_toCull.Count, _cullCells);
+            changed = true;
         }
         if (!changed) return;
         _listsStale = false;
@@ -200,7 +214,7 @@ internal sealed class StaticDraw : IDisposable
                 for (int k = 0; k < pieces.Count; k++)
                 {
                     var p = pieces[k];
-                    var src = pass == Opaque ? p.source.facing.AsSpan(0, p.source.facingCount) : p.source.indices.AsSpan(0, p.source.indexCount);
+                    var src = p.source.facing.AsSpan(0, p.source.facingCount);
                     var d = p.into.data;
                     var dst = d.facing.AsSpan(d.facingCount, src.Length);
                     int b = p.baseVertex;
@@ -210,6 +224,22 @@ internal sealed class StaticDraw : IDisposable
             }
         }
         _uploadLists = true;
+    }
+
+    private void CullCells(int start, int end)
+    {
+        for (int i = start; i < end; i++)
+        {
+            var c = _toCull[i];
+            var opaque = c.coarse ? c.coarseOpaque : c.opaque;
+            var transparent = c.coarse ? c.coarseTransparent : c.transparent;
+            for (int k = 0; k < opaque.chunkCount; k++) opaque[k].CullForView(_eye, _view, backFaces: true);
+            // Transparent shapes and shadows are drawn from both sides: only what the view cannot show goes.
+            for (int k = 0; k < transparent.chunkCount; k++) transparent[k].CullForView(_eye, _view, backFaces: false);
+            for (int k = 0; k < c.shadow.chunkCount; k++) c.shadow[k].CullForView(_eye, _view, backFaces: false);
+            if (c.coarse) c.coarseCulledView = _viewStamp;
+            else c.culledView = _viewStamp;
+        }
     }
 
     /// <summary>Sends the GL what <see cref="Rebuilt"/> and <see cref="Prepare"/> changed: the repacked buffers'
