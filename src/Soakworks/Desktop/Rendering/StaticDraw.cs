@@ -69,6 +69,14 @@ internal sealed class StaticDraw : IDisposable
     /// <summary>The lists of triangles changed since the last <see cref="Upload"/>.</summary>
     private bool _uploadLists;
 
+    /// <summary>Triangles a pass's lists hold this frame (before <see cref="Upload"/>).</summary>
+    public int ListedTriangles(int pass)
+    {
+        int n = 0;
+        foreach (var s in _shared[pass]) n += s.data.facingCount / 3;
+        return n;
+    }
+
     /// <summary>Draw calls of a pass last frame.</summary>
     public int DrawCount(int pass)
     {
