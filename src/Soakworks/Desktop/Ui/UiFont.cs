@@ -176,12 +176,7 @@ internal sealed unsafe class UiFont : IDisposable
         bool lacks = false;
         for (int i = 0; i < text.Length; i++)
         {
-            int cp = text[i];
-            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length)
-            {
-                cp = char.ConvertToUtf32(text[i], text[i + 1]);
-                i++;
-            }
+            int cp = CodePointAt(text, ref i);
             if (cp <= 32 || b.glyphs.ContainsKey(cp)) continue;
             if (b.pending.Contains(cp) || b.inFlight.Contains(cp))
             {
@@ -200,17 +195,22 @@ internal sealed unsafe class UiFont : IDisposable
         return lacks;
     }
 
+    /// <summary>The character starting at <paramref name="i"/>, a surrogate pair as one (then <paramref name="i"/>
+    /// is left on its second half).</summary>
+    private static int CodePointAt(string text, ref int i)
+    {
+        if (!char.IsHighSurrogate(text[i]) || i + 1 >= text.Length) return text[i];
+        int cp = char.ConvertToUtf32(text[i], text[i + 1]);
+        i++;
+        return cp;
+    }
+
     /// <summary>True when the size has every character of <paramref name="text"/> that the font can draw.</summary>
     public bool Holds(Bucket b, string text)
     {
         for (int i = 0; i < text.Length; i++)
         {
-            int cp = text[i];
-            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length)
-            {
-                cp = char.ConvertToUtf32(text[i], text[i + 1]);
-                i++;
-            }
+            int cp = CodePointAt(text, ref i);
             if (cp <= 32 || b.glyphs.ContainsKey(cp)) continue;
             if (_metrics.HasGlyph(cp)) return false;
         }
