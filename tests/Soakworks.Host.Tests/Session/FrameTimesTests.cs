@@ -27,10 +27,16 @@ public sealed class FrameTimesTests
     public void AddingFrames_AllocatesNothing()
     {
         var t = new FrameTimes();
-        t.Add(1);
+        // A first round lets the runtime finish compiling the loop (its tier-up allocates on this thread).
+        AddMany(t, 1_000_000);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1_000_000; i++) t.Add(i % 97 * 0.1);
+        AddMany(t, 1_000_000);
         Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
-        Assert.Equal(1_000_001, t.count);
+        Assert.Equal(2_000_000, t.count);
+    }
+
+    private static void AddMany(FrameTimes t, int n)
+    {
+        for (int i = 0; i < n; i++) t.Add(i % 97 * 0.1);
     }
 }
