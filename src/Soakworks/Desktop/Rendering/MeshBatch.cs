@@ -159,12 +159,6 @@ internal sealed class MeshBatch
         _chunks.RemoveRange(_used, _chunks.Count - _used);
     }
 
-    /// <summary>Keeps, in every chunk, the triangles facing <paramref name="eye"/> (see <see cref="Chunk.CullBackFaces"/>).</summary>
-    public void CullBackFaces(Vector3 eye)
-    {
-        for (int i = 0; i < _used; i++) _chunks[i].CullBackFaces(eye);
-    }
-
     public void Clear()
     {
         for (int i = 0; i < _used; i++)

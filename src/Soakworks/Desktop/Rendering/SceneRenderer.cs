@@ -87,9 +87,9 @@ internal sealed class SceneRenderer : IDisposable
         }
         var cells = _layout.cells;
         float aspect = (float)width / Math.Max(1, height);
-        _frustum = Frustum.FromViewProjection(cam.worldToCameraMatrix * Engine.Rendering.Camera.Perspective(cam.fieldOfView, aspect, cam.nearClipPlane, cam.farClipPlane));
-        var eye = cam.transform.position;
         var viewProjection = cam.worldToCameraMatrix * Engine.Rendering.Camera.Perspective(cam.fieldOfView, aspect, cam.nearClipPlane, cam.farClipPlane);
+        _frustum = Frustum.FromViewProjection(viewProjection);
+        var eye = cam.transform.position;
         if (viewProjection != _lastViewProjection || width != _lastWidth || height != _lastHeight)
         {
             _viewStamp++;
@@ -97,11 +97,12 @@ internal sealed class SceneRenderer : IDisposable
             _lastWidth = width;
             _lastHeight = height;
         }
+        var view = new ScreenCull(viewProjection, width, height);
         _static.Prepare(cells, _frustum, eye, cam.transform.forward, PixelsAtUnitDepth(cam, height), MathF.Max(cam.nearClipPlane, 0.01f),
-            new ScreenCull(viewProjection, width, height), _viewStamp, _workers);
+            view, _viewStamp, _workers);
         _stats.coarseCells = CoarseCells(cells);
         FrameProfile.Mark(FrameProfile.Section.StaticFacing);
-        GatherDynamic(rs, mask, cam, width, height, _dynOpaque, _dynTransparent);
+        GatherDynamic(rs, mask, cam, height, view, _dynOpaque, _dynTransparent);
         FrameProfile.Mark(FrameProfile.Section.Gather);
         _prepared = cam;
         _preparedWidth = width;
@@ -213,8 +214,9 @@ internal sealed class SceneRenderer : IDisposable
         var frustum = _frustum;
         Raylib.ClearBackground(ToRl(cam.backgroundColor));
         float aspect = (float)width / Math.Max(1, height);
-        _frustum = Frustum.FromViewProjection(cam.worldToCameraMatrix * Engine.Rendering.Camera.Perspective(cam.fieldOfView, aspect, cam.nearClipPlane, cam.farClipPlane));
-        GatherDynamic(rs, cam.cullingMask, cam, width, height, _picOpaque, _picTransparent);
+        var viewProjection = cam.worldToCameraMatrix * Engine.Rendering.Camera.Perspective(cam.fieldOfView, aspect, cam.nearClipPlane, cam.farClipPlane);
+        _frustum = Frustum.FromViewProjection(viewProjection);
+        GatherDynamic(rs, cam.cullingMask, cam, height, new ScreenCull(viewProjection, width, height), _picOpaque, _picTransparent);
         _gPicOpaque.Upload(_picOpaque, facing: true);
         _gPicTransparent.Upload(_picTransparent);
         Begin3D(cam, width, height);
@@ -331,7 +333,7 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>The moving shapes in view into <paramref name="opaque"/> and <paramref name="transparent"/>; the
     /// opaque ones keep only their triangles facing the eye that can cover a pixel (written and culled on the workers).</summary>
-    private void GatherDynamic(RenderScene rs, int mask, Camera cam, int width, int height, MeshBatch opaque, MeshBatch transparent)
+    private void GatherDynamic(RenderScene rs, int mask, Camera cam, int height, in ScreenCull view, MeshBatch opaque, MeshBatch transparent)
     {
         opaque.Clear();
         transparent.Clear();
@@ -359,8 +361,7 @@ internal sealed class SceneRenderer : IDisposable
                 rgba = (uint)(cr | cg << 8 | cb << 16 | ca << 24), glow = r.emissive,
             };
         }
-        float aspect = (float)width / Math.Max(1, height);
-        _screen = new ScreenCull(cam.worldToCameraMatrix * Engine.Rendering.Camera.Perspective(cam.fieldOfView, aspect, cam.nearClipPlane, cam.farClipPlane), width, height);
+        _screen = view;
         _eye = eye;
         _cullInto = opaque;
         for (int k = 0; k < opaque.chunkCount; k++) opaque[k].RoomForFacing();
