@@ -9,19 +9,19 @@ using EColor = Soakworks.Engine.Rendering.Color;
 namespace Soakworks.Host.Tests.Desktop;
 
 /// <summary>The UI renderer's dissolve stage, drawn in a real (hidden) window: one number takes a picture and
-/// everything on it from whole to gone.</summary>
+/// everything on it from whole to gone, and what is drawn after it without the dissolve stays whole.</summary>
 [Collection(RaylibWindow.Name)]
 public sealed class UiDissolveRenderTests
 {
     private const int Size = 256;
 
     /// <summary>Share of the view's pixels the red card and its green badge cover, drawn at each range.</summary>
-    private static (double card, double badge, double edge)[] Draw(params float[] ranges)
+    private static (double card, double badge, double edge, double tag)[] Draw(params float[] ranges)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.InitWindow(Size, Size, "dissolve");
-        var results = new (double, double, double)[ranges.Length];
+        var results = new (double, double, double, double)[ranges.Length];
         try
         {
             var world = new World(1);
@@ -36,6 +36,8 @@ public sealed class UiDissolveRenderTests
                 card.material = material;
                 var badge = UiBuilder.Image(card.transform, "Badge", new EColor(0f, 1f, 0f, 1f)).Place(UiAnchor.Center, Vector2.Zero, new Vector2(960, 960));
                 badge.material = material;
+                // Drawn after them, over the badge's middle, with no material.
+                UiBuilder.Image(canvas.transform, "Tag", new EColor(1f, 1f, 1f, 1f)).Place(UiAnchor.Center, Vector2.Zero, new Vector2(480, 480));
             });
             world.Scenes.LoadSceneNow("T");
             world.Tick(1f / 60f);
@@ -49,7 +51,7 @@ public sealed class UiDissolveRenderTests
                 renderer.Draw(world, Size, Size);
                 Raylib.EndTextureMode();
                 var image = Raylib.LoadImageFromTexture(target.Texture);
-                int red = 0, green = 0, blue = 0;
+                int red = 0, green = 0, blue = 0, white = 0;
                 for (int y = 0; y < Size; y++)
                 {
                     for (int x = 0; x < Size; x++)
@@ -58,11 +60,12 @@ public sealed class UiDissolveRenderTests
                         if (c.R > 200 && c.G < 60 && c.B < 60) red++;
                         else if (c.G > 200 && c.R < 60 && c.B < 60) green++;
                         else if (c.B > 200 && c.R < 60 && c.G < 60) blue++;
+                        else if (c.R > 200 && c.G > 200 && c.B > 200) white++;
                     }
                 }
                 Raylib.UnloadImage(image);
                 double n = Size * Size;
-                results[r] = (red / n, green / n, blue / n);
+                results[r] = (red / n, green / n, blue / n, white / n);
             }
             Raylib.UnloadRenderTexture(target);
         }
@@ -77,15 +80,17 @@ public sealed class UiDissolveRenderTests
     public void RangeZeroDrawsThePictureWhole_OneDrawsNothing_AndBetweenANoisyEdge()
     {
         var r = Draw(0f, 1f, 0.5f);
-        // Whole: the badge covers the middle quarter, the card the rest; no edge colour anywhere.
-        Assert.InRange(r[0].badge, 0.24, 0.26);
+        // The tag, drawn after without the dissolve, covers a sixteenth at every range.
+        foreach (var x in r) Assert.InRange(x.tag, 0.06, 0.065);
+        // Whole: the badge covers the middle quarter (less the tag), the card the rest; no edge colour anywhere.
+        Assert.InRange(r[0].badge, 0.18, 0.19);
         Assert.InRange(r[0].card, 0.73, 0.76);
         Assert.Equal(0, r[0].edge);
         // Gone: nothing of either, nothing of the edge.
-        Assert.Equal((0d, 0d, 0d), r[1]);
+        Assert.Equal((0d, 0d, 0d), (r[1].card, r[1].badge, r[1].edge));
         // Half way: part of each is left, with an edge of the dissolve colour between.
         Assert.InRange(r[2].card, 0.1, 0.65);
-        Assert.InRange(r[2].badge, 0.02, 0.22);
+        Assert.InRange(r[2].badge, 0.02, 0.17);
         Assert.True(r[2].edge > 0.01, $"edge {r[2].edge:P1}");
     }
 }

@@ -390,7 +390,7 @@ internal sealed class UiShapes : IDisposable
         var off = offset * scale;
         var mm = m;
         UseWhite();
-        int b0 = _buf.Reserve(4, 6);
+        int b0 = _buf.Reserve(4, 6, shape: true);
         Corner(box.xMin, box.yMax);
         Corner(box.xMin, box.yMin);
         Corner(box.xMax, box.yMin);

@@ -34,6 +34,8 @@ internal sealed unsafe class UiVertexBuffer : IDisposable
         public Rect clip;
         public UiDissolveMaterial? dissolve;
         public uint noise;
+        /// <summary>Its vertices are shape quad corners (else plain textured ones).</summary>
+        public bool shapes;
     }
 
     /// <summary>Indices are 16-bit; a frame with more vertices is drawn in several batches.</summary>
@@ -94,19 +96,22 @@ internal sealed unsafe class UiVertexBuffer : IDisposable
     }
 
     /// <summary>Makes room for a shape of <paramref name="vertices"/> vertices and <paramref name="indices"/>
-    /// indices; returns the index its first vertex will get.</summary>
-    public int Reserve(int vertices, int indices)
+    /// indices; returns the index its first vertex will get. <paramref name="shape"/>: its vertices will be
+    /// <see cref="ShapeVertex"/> corners (else <see cref="Vertex_"/> ones).</summary>
+    public int Reserve(int vertices, int indices, bool shape = false)
     {
         if (_vcount + vertices > MaxVertices) Submit();
         if (_vcount + vertices > _vertices.Length) Array.Resize(ref _vertices, Math.Max(_vertices.Length * 2, _vcount + vertices));
         if (_icount + indices > _indices.Length) Array.Resize(ref _indices, Math.Max(_indices.Length * 2, _icount + indices));
-        if (_segments.Count == 0 || !Matches(_segments[^1]))
-            _segments.Add(new Segment { first = _icount, texture = _texture, clipped = _clipped, clip = _clip, dissolve = _dissolve, noise = _noise });
+        // Shape quads sample no texture, so consecutive ones share a segment whatever texture is set.
+        if (_segments.Count == 0 || !Matches(_segments[^1], shape))
+            _segments.Add(new Segment { first = _icount, texture = _texture, clipped = _clipped, clip = _clip, dissolve = _dissolve, noise = _noise, shapes = shape });
         return _vcount;
     }
 
-    private bool Matches(in Segment s) =>
-        s.texture == _texture && s.clipped == _clipped && (!_clipped || s.clip == _clip) && ReferenceEquals(s.dissolve, _dissolve);
+    private bool Matches(in Segment s, bool shape) =>
+        s.shapes == shape && (shape || s.texture == _texture) && s.clipped == _clipped && (!_clipped || s.clip == _clip)
+        && ReferenceEquals(s.dissolve, _dissolve);
 
     /// <summary>Adds a vertex at a render-target pixel (top-left origin); call <see cref="Reserve"/> first.</summary>
     public int Vertex_(float x, float y, float u, float v, uint rgba)
@@ -156,16 +161,10 @@ internal sealed unsafe class UiVertexBuffer : IDisposable
         fixed (ushort* p = _indices)
             Rlgl.UpdateVertexBufferElements(_ebo, p, _icount * sizeof(ushort), 0);
 
-        var shader = _shader!;
-        Rlgl.EnableShader(shader.shader.Id);
+        var shaders = _shader!;
         var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
-        Rlgl.SetUniformMatrix(shader.mvp, mvp);
-        int sampler = 0;
-        Rlgl.SetUniform(shader.texture, &sampler, (int)ShaderUniformDataType.Int, 1);
+        UiShader.Program? current = null;
         Rlgl.DisableBackfaceCulling();
-        int noiseSlot = 1;
-        Rlgl.SetUniform(shader.noiseTexture, &noiseSlot, (int)ShaderUniformDataType.Int, 1);
-        SetDissolveUniforms(shader, null);
         UiDissolveMaterial? dissolving = null;
         Rlgl.ActiveTextureSlot(0);
 
@@ -188,16 +187,24 @@ internal sealed unsafe class UiVertexBuffer : IDisposable
                 Rlgl.DisableScissorTest();
                 scissor = false;
             }
-            if (!ReferenceEquals(s.dissolve, dissolving))
+            var program = s.dissolve != null ? shaders.all : s.shapes ? shaders.shapes : shaders.text;
+            if (!ReferenceEquals(program, current))
+            {
+                current = program;
+                Use(program, mvp);
+                if (ReferenceEquals(program, shaders.all)) SetDissolveUniforms(program, s.dissolve);
+                dissolving = s.dissolve;
+            }
+            else if (!ReferenceEquals(s.dissolve, dissolving))
             {
                 dissolving = s.dissolve;
-                SetDissolveUniforms(shader, dissolving);
-                if (dissolving != null)
-                {
-                    Rlgl.ActiveTextureSlot(1);
-                    Rlgl.EnableTexture(s.noise);
-                    Rlgl.ActiveTextureSlot(0);
-                }
+                SetDissolveUniforms(program, dissolving);
+            }
+            if (dissolving != null)
+            {
+                Rlgl.ActiveTextureSlot(1);
+                Rlgl.EnableTexture(s.noise);
+                Rlgl.ActiveTextureSlot(0);
             }
             Rlgl.EnableTexture(s.texture);
             // The element buffer is bound: the "buffer" is a byte offset into it, counted in 16-bit indices.
@@ -222,8 +229,18 @@ internal sealed unsafe class UiVertexBuffer : IDisposable
         _segments.Clear();
     }
 
-    private void SetDissolveUniforms(UiShader shader, UiDissolveMaterial? m)
+    private static void Use(UiShader.Program program, Matrix4x4 mvp)
     {
+        Rlgl.EnableShader(program.shader.Id);
+        Rlgl.SetUniformMatrix(program.mvp, mvp);
+        int sampler = 0, noiseSlot = 1;
+        Rlgl.SetUniform(program.texture, &sampler, (int)ShaderUniformDataType.Int, 1);
+        if (program.noiseTexture >= 0) Rlgl.SetUniform(program.noiseTexture, &noiseSlot, (int)ShaderUniformDataType.Int, 1);
+    }
+
+    private void SetDissolveUniforms(UiShader.Program shader, UiDissolveMaterial? m)
+    {
+        // The full program also draws what does not dissolve when a lighter one is missing: w = 0 keeps it whole.
         var p = m == null ? Vector4.Zero : new Vector4(m.range, m.width, m.softness, 1f);
         Rlgl.SetUniform(shader.dissolveParams, &p, (int)ShaderUniformDataType.Vec4, 1);
         if (m == null) return;
@@ -244,13 +261,14 @@ internal sealed unsafe class UiVertexBuffer : IDisposable
         Rlgl.EnableVertexArray(_vao);
         _vbo = Rlgl.LoadVertexBuffer(null, _gpuVertices * sizeof(Vertex), true);
         int stride = sizeof(Vertex);
-        Attribute(_shader.position, 2, GlFloat, false, stride, 0);
-        Attribute(_shader.texCoord, 2, GlFloat, false, stride, 8);
-        Attribute(_shader.color, 4, GlUnsignedByte, true, stride, 16);
-        Attribute(_shader.local, 4, GlFloat, false, stride, 20);
-        Attribute(_shader.parameters, 4, GlFloat, false, stride, 36);
-        Attribute(_shader.outline, 4, GlUnsignedByte, true, stride, 52);
-        Attribute(_shader.shadow, 2, GlFloat, false, stride, 56);
+        var inputs = _shader.all;
+        Attribute(inputs.position, 2, GlFloat, false, stride, 0);
+        Attribute(inputs.texCoord, 2, GlFloat, false, stride, 8);
+        Attribute(inputs.color, 4, GlUnsignedByte, true, stride, 16);
+        Attribute(inputs.local, 4, GlFloat, false, stride, 20);
+        Attribute(inputs.parameters, 4, GlFloat, false, stride, 36);
+        Attribute(inputs.outline, 4, GlUnsignedByte, true, stride, 52);
+        Attribute(inputs.shadow, 2, GlFloat, false, stride, 56);
         _ebo = Rlgl.LoadVertexBufferElement(null, _gpuIndices * sizeof(ushort), true);
         Rlgl.DisableVertexArray();
 
