@@ -126,12 +126,13 @@ public sealed class TessellationTests
     // shape, size across, segments set by the renderer, pixels a unit covers on screen → segments cap, bevel kept
     [InlineData(PrimitiveShape.Sphere, 0.44f, 12, 0f, 0, true)]      // no view given (static shapes): as asked
     [InlineData(PrimitiveShape.Sphere, 0.44f, 12, 30f, 8, true)]     // a head 13 pixels wide
+    [InlineData(PrimitiveShape.Sphere, 0.44f, 12, 60f, 10, true)]    // 26 pixels wide
     [InlineData(PrimitiveShape.Sphere, 0.44f, 12, 100f, 0, true)]    // the same head up close: its own 12
     [InlineData(PrimitiveShape.Sphere, 0.055f, 0, 30f, 4, true)]     // an eye of under two pixels
     [InlineData(PrimitiveShape.Capsule, 0.12f, 0, 30f, 4, true)]     // an arm
-    [InlineData(PrimitiveShape.Torus, 0.5f, 0, 30f, 10, true)]
-    [InlineData(PrimitiveShape.RoundedBox, 0.3f, 0, 30f, 0, true)]   // a bevel of 0.04 at 30: 1.2 pixels, kept
-    [InlineData(PrimitiveShape.RoundedBox, 0.3f, 0, 20f, 0, false)]  // at 20: under a pixel, a plain box
+    [InlineData(PrimitiveShape.Torus, 0.5f, 0, 30f, 8, true)]
+    [InlineData(PrimitiveShape.RoundedBox, 0.3f, 0, 50f, 0, true)]   // a bevel of 0.04 at 50: 2 pixels, kept
+    [InlineData(PrimitiveShape.RoundedBox, 0.3f, 0, 30f, 0, false)]  // at 30: 1.2 pixels, a plain box
     [InlineData(PrimitiveShape.Box, 0.05f, 0, 5f, 0, true)]
     public void OnScreen_ASmallShapeGetsTheSegmentsThatShow(PrimitiveShape shape, float across, int segments, float pixelsPerUnit, int cap, bool bevel)
     {

@@ -20,8 +20,9 @@ internal sealed class PrimitiveMeshes
     /// leaves the count to the tessellator: an eye or a hand a few pixels wide does not need a dozen.</summary>
     public const float SmallSize = 0.1f, MediumSize = 0.3f;
 
-    /// <summary>Bevels narrower than this on screen (pixels) are left off: the shape is drawn as a plain box.</summary>
-    public const float MinBevelPixels = 1f;
+    /// <summary>Bevels narrower than this on screen (pixels) are left off: the shape is drawn as a plain box (a
+    /// bevel this thin reads as a lighter edge of a pixel or less, and costs a plain box's triangles three times over).</summary>
+    public const float MinBevelPixels = 1.6f;
 
     /// <summary>
     /// The key of a renderer placed by <paramref name="world"/> (its scale picks the detail). With
@@ -47,9 +48,10 @@ internal sealed class PrimitiveMeshes
         return new(r.shape, r.size, corner, r.thickness, r.segments, r.flatShading, detail, cap);
     }
 
-    /// <summary>Segments enough for a round shape <paramref name="pixels"/> across on screen: facets of about five
-    /// pixels at its outline (0: no cap, it is large enough for its own count).</summary>
-    public static int SegmentCapFor(float pixels) => pixels < 6f ? 4 : pixels < 10f ? 6 : pixels < 14f ? 8 : pixels < 20f ? 10 : 0;
+    /// <summary>Segments enough for a round shape <paramref name="pixels"/> across on screen: facets of about eight
+    /// pixels at its outline, which the flat-shaded style shows as facets anyway (0: no cap, it is large enough for
+    /// its own count).</summary>
+    public static int SegmentCapFor(float pixels) => pixels < 6f ? 4 : pixels < 12f ? 6 : pixels < 22f ? 8 : pixels < 32f ? 10 : 0;
 
     /// <summary>The largest scale of a placement's axes.</summary>
     public static float MaxScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(

@@ -5,7 +5,8 @@ namespace Soakworks.Desktop.Rendering;
 /// <summary>
 /// Which of its two tessellations a static cell is drawn with. Each cell keeps a fine one (for the closest zoom)
 /// and a coarse one, tessellated for <see cref="CoarsePixelsPerUnit"/>: round shapes get the segments that show at
-/// that size on screen (<see cref="PrimitiveMeshes.SegmentCapFor"/>) and bevels under a pixel are left off. A cell
+/// that size on screen (<see cref="PrimitiveMeshes.SegmentCapFor"/>) and bevels thinner than
+/// <see cref="PrimitiveMeshes.MinBevelPixels"/> are left off. A cell
 /// whose nearest point covers fewer pixels a unit than that may use the coarse one; it switches to it only below
 /// <see cref="ToCoarseBelow"/> and back only above <see cref="CoarsePixelsPerUnit"/>, so a cell near the threshold
 /// does not flicker between the two as the camera moves.
