@@ -88,7 +88,9 @@ internal static class DesktopHost
         if (!screenshot && !o.benchRender && o.windowSize == null) FitToScreen();
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape closes panels, not the game
-        if (capped) Raylib.SetTargetFPS(60);
+        // The cap is ours, not raylib's: raylib sleeps a frame's rest from the frame's own end, so each late wake
+        // makes a longer frame and nothing makes it up.
+        var pacer = capped ? new FramePacer(60) : null;
 
         var world = session.world;
         var rs = RenderScene.Of(world);
@@ -195,6 +197,7 @@ internal static class DesktopHost
                 pendingIsMap = world.ActiveScene.name is "Scene1" or "Scene2";
                 profiler?.Pop();
 
+                pacer?.Wait();
                 long t1 = Stopwatch.GetTimestamp();
                 double frameMs = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
                 session.AddFrame(frameMs);
