@@ -46,9 +46,7 @@ internal sealed class MeshBatch
             for (int t = 0; t + 2 < src.Length; t += 3)
             {
                 ushort i0 = src[t], i1 = src[t + 1], i2 = src[t + 2];
-                var a = p[i0];
-                // Wound front-facing, a triangle's (b − a) × (c − a) points into its shape: away from an eye in front.
-                if (Vector3.Dot(Vector3.Cross(p[i1] - a, p[i2] - a), eye - a) > 0f) continue;
+                if (TurnedAway(p[i0], p[i1], p[i2], eye)) continue;
                 dst[o] = i0;
                 dst[o + 1] = i1;
                 dst[o + 2] = i2;
@@ -56,6 +54,10 @@ internal sealed class MeshBatch
             }
             facingCount = o;
         }
+
+        // Wound front-facing, a triangle's (b − a) × (c − a) points into its shape: away from an eye in front.
+        private static bool TurnedAway(Vector3 a, Vector3 b, Vector3 c, Vector3 eye) =>
+            Vector3.Dot(Vector3.Cross(b - a, c - a), eye - a) > 0f;
 
         /// <summary>
         /// Keeps, of one shape's triangles (<paramref name="count"/> indices from <paramref name="start"/>, its
@@ -78,8 +80,7 @@ internal sealed class MeshBatch
             {
                 ushort i0 = src[t], i1 = src[t + 1], i2 = src[t + 2];
                 int l0 = i0 - firstVertex, l1 = i1 - firstVertex, l2 = i2 - firstVertex;
-                var a = p[l0];
-                if (backFaces && Vector3.Dot(Vector3.Cross(p[l1] - a, p[l2] - a), eye - a) > 0f) continue;
+                if (backFaces && TurnedAway(p[l0], p[l1], p[l2], eye)) continue;
                 if (!view.MayCover(onScreen[l0], onScreen[l1], onScreen[l2])) continue;
                 dst[o] = i0;
                 dst[o + 1] = i1;

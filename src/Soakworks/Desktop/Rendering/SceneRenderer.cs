@@ -86,8 +86,7 @@ internal sealed class SceneRenderer : IDisposable
             _stats.rebuildMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
         var cells = _layout.cells;
-        float aspect = (float)width / Math.Max(1, height);
-        var viewProjection = cam.worldToCameraMatrix * Engine.Rendering.Camera.Perspective(cam.fieldOfView, aspect, cam.nearClipPlane, cam.farClipPlane);
+        var viewProjection = cam.worldToCameraMatrix * Projection(cam, width, height);
         _frustum = Frustum.FromViewProjection(viewProjection);
         var eye = cam.transform.position;
         if (viewProjection != _lastViewProjection || width != _lastWidth || height != _lastHeight)
@@ -124,7 +123,6 @@ internal sealed class SceneRenderer : IDisposable
         var light = rs.mainLight;
         var sunDir = SunDirection(light);
         float shadow = Math.Clamp(light?.shadowStrength ?? 0.4f, 0f, 0.5f);
-        float aspect = (float)width / Math.Max(1, height);
         var eye = cam.transform.position;
         _static.Upload();
         _gDynOpaque.Upload(_dynOpaque, facing: true);
@@ -151,7 +149,7 @@ internal sealed class SceneRenderer : IDisposable
         // overlap the floor darkens once, not twice (and the second costs no blending).
         Rlgl.DisableBackfaceCulling();
         SetBlend(GlZero, GlOneMinusSrcAlpha, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
-        var proj = Engine.Rendering.Camera.Perspective(cam.fieldOfView, aspect, cam.nearClipPlane, cam.farClipPlane);
+        var proj = Projection(cam, width, height);
         bool strict = _shadowShader.SetPlane(ShadowHeight, eye, cam.transform.rotation, cam.worldToCameraMatrix, proj, width, height)
             && GlExtra.DepthFunc(GlExtra.Less);
         if (!strict) Rlgl.DisableDepthMask();
@@ -213,8 +211,7 @@ internal sealed class SceneRenderer : IDisposable
         var keep = _stats;
         var frustum = _frustum;
         Raylib.ClearBackground(ToRl(cam.backgroundColor));
-        float aspect = (float)width / Math.Max(1, height);
-        var viewProjection = cam.worldToCameraMatrix * Engine.Rendering.Camera.Perspective(cam.fieldOfView, aspect, cam.nearClipPlane, cam.farClipPlane);
+        var viewProjection = cam.worldToCameraMatrix * Projection(cam, width, height);
         _frustum = Frustum.FromViewProjection(viewProjection);
         GatherDynamic(rs, cam.cullingMask, cam, height, new ScreenCull(viewProjection, width, height), _picOpaque, _picTransparent);
         _gPicOpaque.Upload(_picOpaque, facing: true);
@@ -285,11 +282,15 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetBlendMode(BlendMode.CustomSeparate);
     }
 
+    /// <summary>The camera's projection onto a target of <paramref name="width"/>×<paramref name="height"/> pixels.</summary>
+    private static Matrix4x4 Projection(Camera cam, int width, int height) =>
+        Engine.Rendering.Camera.Perspective(cam.fieldOfView, (float)width / Math.Max(1, height), cam.nearClipPlane, cam.farClipPlane);
+
     private static void Begin3D(Camera cam, int width, int height)
     {
         // BeginMode3D sets up the matrix stacks; the engine camera's own matrices replace its guesses.
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, cam.fieldOfView, CameraProjection.Perspective));
-        var proj = Engine.Rendering.Camera.Perspective(cam.fieldOfView, (float)width / Math.Max(1, height), cam.nearClipPlane, cam.farClipPlane);
+        var proj = Projection(cam, width, height);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.worldToCameraMatrix));
     }

@@ -188,23 +188,23 @@ internal sealed unsafe class UiVertexBuffer : IDisposable
                 scissor = false;
             }
             var program = s.dissolve != null ? shaders.all : s.shapes ? shaders.shapes : shaders.text;
-            if (!ReferenceEquals(program, current))
+            bool switched = !ReferenceEquals(program, current);
+            if (switched)
             {
                 current = program;
                 Use(program, mvp);
-                if (ReferenceEquals(program, shaders.all)) SetDissolveUniforms(program, s.dissolve);
-                dissolving = s.dissolve;
             }
-            else if (!ReferenceEquals(s.dissolve, dissolving))
+            // Only the full program has the dissolve's uniforms (and reads its noise).
+            if (ReferenceEquals(program, shaders.all) && (switched || !ReferenceEquals(s.dissolve, dissolving)))
             {
                 dissolving = s.dissolve;
                 SetDissolveUniforms(program, dissolving);
-            }
-            if (dissolving != null)
-            {
-                Rlgl.ActiveTextureSlot(1);
-                Rlgl.EnableTexture(s.noise);
-                Rlgl.ActiveTextureSlot(0);
+                if (dissolving != null)
+                {
+                    Rlgl.ActiveTextureSlot(1);
+                    Rlgl.EnableTexture(s.noise);
+                    Rlgl.ActiveTextureSlot(0);
+                }
             }
             Rlgl.EnableTexture(s.texture);
             // The element buffer is bound: the "buffer" is a byte offset into it, counted in 16-bit indices.
