@@ -40,6 +40,9 @@ internal sealed class GameOptions
     /// <summary>Time each section of the frame and put the means in the report (<c>--profile-render</c>).</summary>
     public bool profileRender { get; private set; }
 
+    /// <summary>Make the GL calls on the main thread (<c>--no-gl-thread</c>); by default they have a thread of their own.</summary>
+    public bool noGlThread { get; private set; }
+
     /// <summary>The window's size in pixels (<c>--window-size WxH</c>); null: the default, fitted to the screen.</summary>
     public (int width, int height)? windowSize { get; private set; }
     public bool help { get; private set; }
@@ -97,6 +100,7 @@ internal sealed class GameOptions
           --zoom FOV          start with the camera's field of view at FOV degrees, 15 (in) to 70 (out) (for measuring)
           --measure-after N   in the window: leave the first N game seconds out of the frame figures (0 to 10000000)
           --profile-render    in the window: time each section of the frame (slower frames) and put it in --report
+          --no-gl-thread      in the window: make the GL calls on the main thread, not on a thread of their own
           --help              show this text
           --version           print the version and exit
         """;
@@ -157,6 +161,7 @@ internal sealed class GameOptions
                     case "--zoom": o.zoom = (float)Number(a, Value(), MinZoom, MaxZoom); break;
                     case "--measure-after": o.measureAfter = Number(a, Value(), 0, MaxSeconds); break;
                     case "--profile-render": o.profileRender = true; break;
+                    case "--no-gl-thread": o.noGlThread = true; break;
                     case "--help" or "-h": o.help = true; break;
                     case "--version": o.version = true; break;
                     default: throw new OptionException($"unknown option {a}");

@@ -114,23 +114,61 @@ internal static class DesktopHost
         double firstFrameSeconds = -1, mapSeconds = -1;
         int exit = 0;
         bool fatalShown = false;
-        // A frame drawn and handed to the GL, shown at the next turn of the loop; whether it was of a map.
-        bool shownIsPending = false, pendingIsMap = false;
         double limit = o.seconds ?? double.PositiveInfinity;
         int screenshotFrames = o.frames ?? 120;
+        double frameSeconds = 1.0 / 60.0;
+        double glCpu0 = -1, glCpu1 = -1;
+
+        // The GL calls get a thread of their own (see RenderThread), after the GL objects above were made here.
+        // Profiled frames keep them here: each section is timed on the thread that waits for it.
+        var gl = RenderThread.Start(threaded: !o.noGlThread && !o.profileRender);
+        if (gl.threaded) Log.Info("renderer: the GL calls run on a thread of their own");
+        if (measuring && gl.threaded) glCpu0 = RenderThread.Invoke(ThreadCpu.Milliseconds);
+        // What the main thread hands the GL thread with a frame; the GL thread's own state between frames.
+        var handed = new HandedFrame();
+        void DrawFrame()
+        {
+            // The frame before is shown only now: the software GL rasterised it while this one was ticked and
+            // prepared, instead of the loop waiting for it first.
+            if (handed.shownIsPending)
+            {
+                surface.Swap();
+                handed.shownIsPending = false;
+                if (firstFrameSeconds < 0) firstFrameSeconds = (DateTime.UtcNow - started).TotalSeconds;
+                if (mapSeconds < 0 && handed.shownIsMap) mapSeconds = (DateTime.UtcNow - started).TotalSeconds;
+                FrameProfile.Mark(FrameProfile.Section.Present);
+            }
+            if (!handed.minimised) renderer.Upload();
+            gl.Uploaded();
+            surface.BeginView(handed.layout);
+            // A minimised window shows nothing: skip the drawing, keep the frame's pace and events.
+            if (!handed.minimised)
+            {
+                renderer.Draw();
+                SceneRenderer.BeginOverlayBlend();
+                UiDrawing.Submit();
+                SceneRenderer.EndOverlayBlend();
+            }
+            surface.EndView();
+            if (handed.screenshot != null) exit = surface.Save(handed.screenshot) ? 0 : 1;
+            GlExtra.Flush();
+            handed.shownIsPending = true;
+            handed.shownIsMap = handed.isMap;
+        }
+        Action drawFrame = DrawFrame;
+        bool drawnBefore = false;
 
         try
         {
             while (!Raylib.WindowShouldClose())
             {
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
                 var layout = new ViewLayout(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 currentLayout = layout;
                 world.Screen.width = layout.viewWidth;
                 world.Screen.height = layout.viewHeight;
 
                 // Screenshots step a fixed 1/60 s so the picture does not depend on the machine's speed.
-                float dt = screenshot ? 1f / 60f : Raylib.GetFrameTime();
+                float dt = screenshot ? 1f / 60f : (float)frameSeconds;
                 if (!measuring && world.Clock.time >= o.measureAfter)
                 {
                     // The warm-up is over: the figures count from here.
@@ -140,15 +178,16 @@ internal static class DesktopHost
                     wall.Restart();
                     cpu0 = Environment.CpuUsage.TotalTime;
                     mainCpu0 = ThreadCpu.Milliseconds();
+                    glCpu0 = gl.threaded ? RenderThread.Invoke(ThreadCpu.Milliseconds) : -1;
                     drawCalls = triangles = shadowTriangles = dynamicTriangles = coarseCells = uiSegments = 0;
                     rebuilds = cellsRebuilt = 0;
                     worstRebuildFrame = worstRebuild = 0;
+                    drawnBefore = false;
                     if (o.profileRender) FrameProfile.Enable(true);
                 }
                 FrameProfile.BeginFrame();
                 session.Tick(dt);
                 FrameProfile.Mark(FrameProfile.Section.Tick);
-                manners.Update(world);
                 if (session.fatalError != null && !fatalShown)
                 {
                     // The game shows the message (a broken map file) and the window stays until it is closed,
@@ -163,51 +202,58 @@ internal static class DesktopHost
                 FrameProfile.Mark(FrameProfile.Section.Particles);
                 profiler?.Next(profiler.Section("draw3d"));
                 bool minimised = Raylib.IsWindowMinimized();
-                if (!minimised) renderer.Prepare(world, layout.viewWidth, layout.viewHeight);
-
-                // The frame before is shown only now: the software GL rasterised it while this frame ticked and
-                // was prepared (on its own threads), instead of the loop waiting for it first.
-                if (shownIsPending)
+                // The frame in flight has taken what it reads of the preparation: the next one may change it.
+                gl.WaitUploaded();
+                if (!minimised)
                 {
-                    profiler?.Next(profiler.Section("present"));
-                    surface.Present();
-                    FrameProfile.Mark(FrameProfile.Section.Present);
-                    if (firstFrameSeconds < 0) firstFrameSeconds = (DateTime.UtcNow - started).TotalSeconds;
-                    if (mapSeconds < 0 && pendingIsMap) mapSeconds = (DateTime.UtcNow - started).TotalSeconds;
-                    profiler?.Next(profiler.Section("draw3d"));
+                    renderer.Prepare(world, layout.viewWidth, layout.viewHeight);
+                    profiler?.Next(profiler.Section("uiDraw"));
+                    UiDrawing.Prepare(world, layout.viewWidth, layout.viewHeight);
                 }
+                var prepared = renderer.preparedStats;
 
-                // Pictures drawn by cameras (a preview on a panel) go first: the view may be a texture too.
-                if (!minimised) renderer.RenderTargets(world);
-                surface.BeginView(layout);
-                // A minimised window shows nothing: skip the drawing, keep the frame's pace and events.
-                if (!minimised) DrawView(session, renderer, layout);
-                surface.EndView();
-                var stats = renderer.lastStats;
-                drawCalls += stats.drawCalls;
-                triangles += stats.triangles;
-                shadowTriangles += stats.shadowTriangles;
-                dynamicTriangles += stats.dynamicTriangles;
-                coarseCells += stats.coarseCells;
-                uiSegments += UiDrawing.renderer?.lastSegments ?? 0;
+                profiler?.Next(profiler.Section("present"));
+                gl.WaitIdle();
+                if (drawnBefore)
+                {
+                    var stats = renderer.lastStats;
+                    drawCalls += stats.drawCalls;
+                    triangles += stats.triangles;
+                    shadowTriangles += stats.shadowTriangles;
+                    dynamicTriangles += stats.dynamicTriangles;
+                    coarseCells += stats.coarseCells;
+                    uiSegments += UiDrawing.renderer?.lastSegments ?? 0;
+                }
+                // The window's events, while the GL thread is idle (a resize touches raylib's drawing state).
+                Raylib.PollInputEvents();
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                manners.Update(world);
+                if (!minimised)
+                {
+                    renderer.Publish();
+                    UiDrawing.Publish();
+                }
+                handed.layout = layout;
+                handed.minimised = minimised;
                 bool last = screenshot && measuring && session.report.frames + 1 >= screenshotFrames;
-                if (last) exit = surface.Save(o.screenshot!) ? 0 : 1;
-                GlExtra.Flush();
-                shownIsPending = true;
-                pendingIsMap = world.ActiveScene.name is "Scene1" or "Scene2";
+                handed.screenshot = last ? o.screenshot : null;
+                handed.isMap = world.ActiveScene.name is "Scene1" or "Scene2";
+                gl.Submit(drawFrame);
+                drawnBefore = !minimised;
                 profiler?.Pop();
 
                 pacer?.Wait();
                 long t1 = Stopwatch.GetTimestamp();
                 double frameMs = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
+                frameSeconds = frameMs / 1000.0;
                 session.AddFrame(frameMs);
                 t0 = t1;
-                if (stats.staticRebuilds > 0)
+                if (prepared.staticRebuilds > 0)
                 {
-                    rebuilds += stats.staticRebuilds;
-                    cellsRebuilt += stats.cellsRebuilt;
+                    rebuilds += prepared.staticRebuilds;
+                    cellsRebuilt += prepared.cellsRebuilt;
                     worstRebuildFrame = Math.Max(worstRebuildFrame, frameMs);
-                    worstRebuild = Math.Max(worstRebuild, stats.rebuildMs);
+                    worstRebuild = Math.Max(worstRebuild, prepared.rebuildMs);
                 }
 
                 if (screenshot && measuring && session.report.frames >= screenshotFrames) break;
@@ -217,6 +263,13 @@ internal static class DesktopHost
         }
         finally
         {
+            // The last frame drawn (its screenshot written), and the GL back on this thread for the clean-up.
+            if (glCpu0 >= 0)
+            {
+                try { glCpu1 = RenderThread.Invoke(ThreadCpu.Milliseconds); }
+                catch (InvalidOperationException) { glCpu1 = -1; }
+            }
+            gl.Dispose();
             session.FinishReport(wall.Elapsed.TotalSeconds);
             long frames = Math.Max(1, session.report.frames);
             var render = new JsonObject
@@ -231,6 +284,8 @@ internal static class DesktopHost
                 ["fps"] = Math.Round(session.report.frames / Math.Max(1e-6, wall.Elapsed.TotalSeconds), 1),
                 ["cpuMsPerFrame"] = Math.Round((Environment.CpuUsage.TotalTime - cpu0).TotalMilliseconds / frames, 2),
                 ["mainThreadMsPerFrame"] = mainCpu0 < 0 ? -1 : Math.Round((ThreadCpu.Milliseconds() - mainCpu0) / frames, 3),
+                // The GL thread's own processor time (-1: the GL calls ran on the main thread).
+                ["glThreadMsPerFrame"] = glCpu0 < 0 || glCpu1 < 0 ? -1 : Math.Round((glCpu1 - glCpu0) / frames, 3),
                 ["staticShapes"] = rs.staticRenderers.Count,
                 ["dynamicShapes"] = rs.dynamicRenderers.Count,
                 ["blobShadows"] = rs.blobShadows.Count,
@@ -278,17 +333,15 @@ internal static class DesktopHost
         return exit == 0 && session.replayDiffers ? Headless.HeadlessHost.ReplayDiffersExit : exit;
     }
 
-    /// <summary>3D (prepared before), then the UI, into the view.</summary>
-    private static void DrawView(GameSession session, SceneRenderer renderer, ViewLayout layout)
+    /// <summary>A frame as the main thread hands it to the GL thread, and what the GL thread keeps between frames.</summary>
+    private sealed class HandedFrame
     {
-        renderer.Draw(session.world, layout.viewWidth, layout.viewHeight);
-        // UI call site: the retained UI draws here, in view pixels, over the 3D scene.
-        var profiler = session.world.Profiler;
-        profiler?.Push(profiler.Section("uiDraw"));
-        SceneRenderer.BeginOverlayBlend();
-        UiDrawing.Draw(session.world, layout.viewWidth, layout.viewHeight);
-        SceneRenderer.EndOverlayBlend();
-        profiler?.Pop();
+        public ViewLayout layout;
+        public bool minimised, isMap;
+        /// <summary>Where this frame's picture is saved (null: not saved).</summary>
+        public string? screenshot;
+        /// <summary>The GL thread's own: a frame drawn and not yet shown, and whether it was of a map.</summary>
+        public bool shownIsPending, shownIsMap;
     }
 
     /// <summary>Shrinks the default window to 90 % of the monitor's height when the monitor is smaller.</summary>

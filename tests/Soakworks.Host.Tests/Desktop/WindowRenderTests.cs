@@ -70,6 +70,40 @@ public sealed class WindowRenderTests
         }
     }
 
+    // The GL calls run on a thread of their own, from what the main thread prepared: the first map with its
+    // figures, shadows, particles and interface must come out the same as when the main thread draws it all.
+    [DisplayFact]
+    public void TheGlThread_DrawsTheFirstMap_PixelForPixel_AsTheMainThreadDoes()
+    {
+        var dir = Directory.CreateTempSubdirectory("soakworks-glthread");
+        try
+        {
+            var pictures = new List<byte[]>();
+            var glMs = new List<double>();
+            foreach (var extra in new[] { Array.Empty<string>(), ["--no-gl-thread"] })
+            {
+                string run = Path.Combine(dir.FullName, $"run{pictures.Count}"), shot = run + ".png", report = run + ".json";
+                var (code, output) = RunGame(["--map", "Scene1", "--seed", "3", "--data-dir", run, "--screenshot", shot, "--frames", "240", "--report", report, .. extra]);
+                Assert.True(code == 0, output);
+                var (w, h, px) = PngReader.Read(shot);
+                Assert.Equal((540, 960), (w, h));
+                pictures.Add(px);
+                using var json = JsonDocument.Parse(File.ReadAllText(report));
+                glMs.Add(json.RootElement.GetProperty("render").GetProperty("glThreadMsPerFrame").GetDouble());
+            }
+            Assert.True(glMs[0] > 0, "the GL calls did not get a thread of their own");
+            Assert.Equal(-1, glMs[1]);
+            int differ = 0;
+            for (int i = 0; i < pictures[0].Length; i++) if (pictures[0][i] != pictures[1][i]) differ++;
+            Assert.True(differ == 0, $"{differ} bytes of the picture differ");
+            Assert.True(QuarterColours(pictures[0], 540, 960).Min() > 20, "a quarter of the view is one flat colour");
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
     // The window opens hidden while the save is read beside it: a save that cannot be used still ends the start
     // with its one line and exit 1, and no window is shown or complained about.
     [DisplayFact]

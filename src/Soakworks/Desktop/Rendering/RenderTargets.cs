@@ -6,7 +6,8 @@ namespace Soakworks.Desktop.Rendering;
 /// <summary>
 /// The GPU textures of the pictures cameras draw into (<see cref="Camera.targetTexture"/>), one per picture,
 /// made on first use. The scene renderer fills them before the view; the UI shows them where an image's
-/// <see cref="Engine.UI.Image.renderTexture"/> names one.
+/// <see cref="Engine.UI.Image.renderTexture"/> names one. Made through the GL thread, so the main thread reads
+/// the table while nothing changes it.
 /// </summary>
 internal static class RenderTargets
 {
@@ -20,6 +21,9 @@ internal static class RenderTargets
         s_targets[picture] = rt;
         return rt;
     }
+
+    /// <summary>The picture's target; false when it was never made.</summary>
+    public static bool TryGetTarget(RenderTexture picture, out RenderTexture2D target) => s_targets.TryGetValue(picture, out target);
 
     /// <summary>The texture drawn into this frame or an earlier one; false when it was never drawn.</summary>
     public static bool TryGet(RenderTexture picture, out Texture2D texture)

@@ -33,44 +33,124 @@ internal sealed class SceneRenderer : IDisposable
     private readonly WorkerPool _workers = new(Math.Clamp(Environment.ProcessorCount / 2 - 1, 0, 3));
     private readonly Action<int, int> _writeDynamic;
     private readonly GpuBatch _gDynOpaque = new(true), _gDynTransparent = new(true);
-    private readonly MeshBatch _picOpaque = new(), _picTransparent = new();
-    private readonly GpuBatch _gPicOpaque = new(true), _gPicTransparent = new(true);
-    /// <summary>The camera <see cref="Prepare"/> prepared for, until <see cref="Draw"/> sends it.</summary>
-    private Camera? _prepared;
-    private int _preparedWidth, _preparedHeight;
+    /// <summary>The pictures cameras draw this frame (a preview on a panel), each with its own batches.</summary>
+    private readonly List<PicturePass> _pictures = new();
+    private int _pictureCount;
+    /// <summary>Two plans: one is drawn (<see cref="Draw"/>) while the next frame prepares the other.</summary>
+    private readonly Plan[] _plans = [new(), new()];
+    private Plan _preparing, _drawing;
     private Frustum _frustum;
+    /// <summary>The preparation's own figures (<see cref="lastStats"/> are the drawn frame's).</summary>
+    private RenderStats _prepStats;
     private RenderStats _stats;
+
+    /// <summary>What <see cref="Draw"/> needs of the world, taken by <see cref="Prepare"/>: the camera, the light,
+    /// the sprites (blob shadows, particles). The world changes while a plan is drawn.</summary>
+    private sealed class Plan
+    {
+        public bool hasCamera;
+        public RColor background;
+        public CameraPlan camera;
+        public LightPlan light;
+        public float shadowStrength;
+        public bool shadowPlaneOk;
+        public Vector3 shadowPlane;
+        public readonly SpriteQuads blobs = new(), particles = new();
+        public RenderStats stats;
+    }
+
+    private struct CameraPlan
+    {
+        public Matrix4x4 view, projection;
+        public float fieldOfView;
+    }
+
+    private struct LightPlan
+    {
+        public Vector3 sunDirection, sun, sky, ground;
+    }
+
+    /// <summary>A camera's picture: gathered when prepared, drawn into its texture when uploaded.</summary>
+    private sealed class PicturePass
+    {
+        public RenderTexture2D target;
+        public RColor background;
+        public CameraPlan camera;
+        public LightPlan light;
+        public readonly MeshBatch opaque = new(), transparent = new();
+        public readonly GpuBatch gOpaque = new(true), gTransparent = new(true);
+    }
+
+    /// <summary>Textured quads fed to the GL's immediate batch (four corners with their texture coordinates and
+    /// one colour each).</summary>
+    private sealed class SpriteQuads
+    {
+        public Vector3[] corners = new Vector3[256];
+        public Vector2[] uvs = new Vector2[256];
+        public uint[] colors = new uint[64];
+        public int count;
+
+        public void Clear() => count = 0;
+
+        public void Add(Vector3 a, Vector2 ua, Vector3 b, Vector2 ub, Vector3 c, Vector2 uc, Vector3 d, Vector2 ud, byte r, byte g, byte bl, byte al)
+        {
+            if (count == colors.Length)
+            {
+                Array.Resize(ref colors, count * 2);
+                Array.Resize(ref corners, count * 8);
+                Array.Resize(ref uvs, count * 8);
+            }
+            int k = count * 4;
+            corners[k] = a; corners[k + 1] = b; corners[k + 2] = c; corners[k + 3] = d;
+            uvs[k] = ua; uvs[k + 1] = ub; uvs[k + 2] = uc; uvs[k + 3] = ud;
+            colors[count++] = (uint)(r | g << 8 | bl << 16 | al << 24);
+        }
+    }
 
     public SceneRenderer()
     {
         _writeDynamic = WriteDynamic;
         _layout = new StaticLayout(_shapes);
+        _preparing = _plans[0];
+        _drawing = _plans[1];
     }
 
+    /// <summary>The figures of the frame drawn last.</summary>
     public RenderStats lastStats => _stats;
+
+    /// <summary>The figures of the frame prepared last (static rebuilds are known here, before it is drawn).</summary>
+    public RenderStats preparedStats => _prepStats;
 
     /// <summary>Floor cells holding merged static shapes.</summary>
     public int cellCount => _layout.cells.Count;
 
-    /// <summary>Prepares and draws the scene into the bound target of <paramref name="width"/>×<paramref name="height"/> pixels.</summary>
+    /// <summary>Prepares and draws the scene into the bound target of <paramref name="width"/>×<paramref name="height"/>
+    /// pixels, on this thread (camera pictures are not drawn).</summary>
     public void Render(World world, int width, int height)
     {
         Prepare(world, width, height);
-        Draw(world, width, height);
+        Publish();
+        Upload();
+        Draw();
     }
 
     /// <summary>
     /// The processor's part of a frame, from the world as it stands: static cells rebuilt where their content
-    /// changed, what is in view, the triangles facing the eye, the moving shapes' vertices. It calls no GL, so the
-    /// window's loop runs it while the software GL still rasterises the frame before; <see cref="Draw"/> then
-    /// sends it. The world must not change in between.
+    /// changed, what is in view, the triangles facing the eye, the moving shapes' vertices, the camera pictures'
+    /// shapes, the sprites, the camera and the light. No GL here (a camera picture's texture is made through the
+    /// GL thread on first use); the frame in flight must have uploaded (<see cref="RenderThread.WaitUploaded"/>).
     /// </summary>
     public void Prepare(World world, int width, int height)
     {
-        _stats = default;
-        _prepared = null;
+        _prepStats = default;
+        var plan = _preparing;
+        plan.blobs.Clear();
+        plan.particles.Clear();
         var rs = RenderScene.Of(world);
         var cam = rs.mainCamera;
+        plan.background = ToRl(cam?.backgroundColor ?? EColor.FromHex("#BFD9E6"));
+        plan.hasCamera = cam != null;
+        PreparePictures(rs);
         if (cam == null) return;
         int mask = cam.cullingMask;
         var light = rs.mainLight;
@@ -81,12 +161,13 @@ internal sealed class SceneRenderer : IDisposable
         {
             var rebuilt = _layout.rebuilt;
             _static.Rebuilt(rebuilt);
-            _stats.staticRebuilds++;
-            _stats.cellsRebuilt = rebuilt.Count;
-            _stats.rebuildMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            _prepStats.staticRebuilds++;
+            _prepStats.cellsRebuilt = rebuilt.Count;
+            _prepStats.rebuildMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
         var cells = _layout.cells;
-        var viewProjection = cam.worldToCameraMatrix * Projection(cam, width, height);
+        var proj = Projection(cam, width, height);
+        var viewProjection = cam.worldToCameraMatrix * proj;
         _frustum = Frustum.FromViewProjection(viewProjection);
         var eye = cam.transform.position;
         if (viewProjection != _lastViewProjection || width != _lastWidth || height != _lastHeight)
@@ -99,38 +180,51 @@ internal sealed class SceneRenderer : IDisposable
         var view = new ScreenCull(viewProjection, width, height);
         _static.Prepare(cells, _frustum, eye, cam.transform.forward, PixelsAtUnitDepth(cam, height), MathF.Max(cam.nearClipPlane, 0.01f),
             view, _viewStamp, _workers);
-        _stats.coarseCells = CoarseCells(cells);
+        _prepStats.coarseCells = CoarseCells(cells);
         FrameProfile.Mark(FrameProfile.Section.StaticFacing);
         GatherDynamic(rs, mask, cam, height, view, _dynOpaque, _dynTransparent);
         FrameProfile.Mark(FrameProfile.Section.Gather);
-        _prepared = cam;
-        _preparedWidth = width;
-        _preparedHeight = height;
+
+        plan.camera = CameraOf(cam, proj);
+        plan.light = LightOf(light, sunDir);
+        plan.shadowStrength = shadow;
+        plan.shadowPlaneOk = ShadowShader.DepthPlane(ShadowHeight, eye, cam.transform.rotation, cam.worldToCameraMatrix, proj, width, height, out plan.shadowPlane);
+        PrepareBlobShadows(rs, shadow, plan.blobs);
+        PrepareParticles(rs, cam, plan.particles);
     }
 
-    /// <summary>Draws what <see cref="Prepare"/> chose into the bound target (the same world, unchanged since).</summary>
-    public void Draw(World world, int width, int height)
+    /// <summary>Hands the prepared frame to the drawing side (call while no frame is in flight).</summary>
+    public void Publish()
     {
-        var rs = RenderScene.Of(world);
-        var cam = rs.mainCamera;
-        var bg = cam?.backgroundColor ?? EColor.FromHex("#BFD9E6");
-        Raylib.ClearBackground(ToRl(bg));
-        FrameProfile.Mark(FrameProfile.Section.Clear);
-        if (cam == null) return;
-        if (!ReferenceEquals(cam, _prepared) || width != _preparedWidth || height != _preparedHeight) Prepare(world, width, height);
-        _prepared = null;
+        _preparing.stats = _prepStats;
+        (_drawing, _preparing) = (_preparing, _drawing);
+        _publishedPictures = _pictureCount;
+    }
 
-        var light = rs.mainLight;
-        var sunDir = SunDirection(light);
-        float shadow = Math.Clamp(light?.shadowStrength ?? 0.4f, 0f, 0.5f);
-        var eye = cam.transform.position;
+    private int _publishedPictures;
+
+    /// <summary>GL: sends what the preparation changed (static buffers and lists, the moving shapes' vertices),
+    /// and draws the camera pictures into their textures. After this the preparation may change again.</summary>
+    public void Upload()
+    {
+        _stats = _drawing.stats;
         _static.Upload();
         _gDynOpaque.Upload(_dynOpaque, facing: true);
         _gDynTransparent.Upload(_dynTransparent);
         FrameProfile.Mark(FrameProfile.Section.Upload);
+        for (int i = 0; i < _publishedPictures; i++) DrawPicture(_pictures[i]);
+    }
 
-        Begin3D(cam, width, height);
-        SetLight(light, sunDir);
+    /// <summary>GL: draws the published frame into the bound target, from the GL's copies and the plan only.</summary>
+    public void Draw()
+    {
+        var plan = _drawing;
+        Raylib.ClearBackground(plan.background);
+        FrameProfile.Mark(FrameProfile.Section.Clear);
+        if (!plan.hasCamera) return;
+
+        Begin3D(plan.camera);
+        SetLight(plan.light);
 
         // Opaque, without blending (a software GL would read every pixel back to blend it with nothing); moving
         // shapes first, then each cell with what stands on the floor before the floor, so the floor's hidden
@@ -149,9 +243,7 @@ internal sealed class SceneRenderer : IDisposable
         // overlap the floor darkens once, not twice (and the second costs no blending).
         Rlgl.DisableBackfaceCulling();
         SetBlend(GlZero, GlOneMinusSrcAlpha, GlZero, GlOne, GlFuncAdd, GlFuncAdd);
-        var proj = Projection(cam, width, height);
-        bool strict = _shadowShader.SetPlane(ShadowHeight, eye, cam.transform.rotation, cam.worldToCameraMatrix, proj, width, height)
-            && GlExtra.DepthFunc(GlExtra.Less);
+        bool strict = plan.shadowPlaneOk && _shadowShader.SetPlane(plan.shadowPlane) && GlExtra.DepthFunc(GlExtra.Less);
         if (!strict) Rlgl.DisableDepthMask();
         var shadowMaterial = strict ? _shadowShader.material : _shader.material;
         int before = _stats.triangles;
@@ -159,14 +251,14 @@ internal sealed class SceneRenderer : IDisposable
         _stats.shadowTriangles += _stats.triangles - before;
         if (strict) GlExtra.DepthFunc(GlExtra.LessOrEqual);
         Rlgl.DisableDepthMask();
-        DrawBlobShadows(rs, shadow);
+        DrawSprites(plan.blobs, normalUp: true);
         FrameProfile.Mark(FrameProfile.Section.Shadows);
 
         // Transparent shapes and particles, keeping the target's alpha opaque.
         SetBlend(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         _stats.drawCalls += _static.Draw(StaticDraw.Transparent, _shader.material, ref _stats.triangles);
-        Count(_gDynTransparent.Draw(_shader.material), _dynTransparent);
-        DrawParticles(rs, cam);
+        Count(_gDynTransparent.Draw(_shader.material), _gDynTransparent.triangleCount);
+        DrawSprites(plan.particles, normalUp: false);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -177,59 +269,70 @@ internal sealed class SceneRenderer : IDisposable
     private static Vector3 SunDirection(Light? light) =>
         light != null ? light.transform.forward : Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
 
-    private void SetLight(Light? light, Vector3 sunDir)
+    private static LightPlan LightOf(Light? light, Vector3 sunDir) => new()
     {
-        var sun = light != null ? Vec(light.color) * light.intensity : new Vector3(0.85f);
-        var sky = light != null ? Vec(light.ambientSky) * light.ambientIntensity : new Vector3(0.5f);
-        var ground = light != null ? Vec(light.ambientGround) * light.ambientIntensity : new Vector3(0.4f);
-        _shader.SetLight(sunDir, sun, sky, ground);
-    }
+        sunDirection = sunDir,
+        sun = light != null ? Vec(light.color) * light.intensity : new Vector3(0.85f),
+        sky = light != null ? Vec(light.ambientSky) * light.ambientIntensity : new Vector3(0.5f),
+        ground = light != null ? Vec(light.ambientGround) * light.ambientIntensity : new Vector3(0.4f),
+    };
+
+    private static CameraPlan CameraOf(Camera cam, in Matrix4x4 projection) =>
+        new() { view = cam.worldToCameraMatrix, projection = projection, fieldOfView = cam.fieldOfView };
+
+    private void SetLight(in LightPlan l) => _shader.SetLight(l.sunDirection, l.sun, l.sky, l.ground);
 
     /// <summary>
-    /// Draws every enabled camera that has a picture (<see cref="Engine.Rendering.Camera.targetTexture"/>) into it:
-    /// its background, then the moving shapes it sees, lit by the scene's light (no floor, shadows or
-    /// particles: previews stand on their own stage). Call before the view is bound.
+    /// Every enabled camera that has a picture (<see cref="Engine.Rendering.Camera.targetTexture"/>): the moving
+    /// shapes it sees, lit by the scene's light (no floor, shadows or particles: previews stand on their own stage),
+    /// gathered now and drawn into the picture at <see cref="Upload"/>.
     /// </summary>
-    public void RenderTargets(World world)
+    private void PreparePictures(RenderScene rs)
     {
-        var rs = RenderScene.Of(world);
+        _pictureCount = 0;
         var cams = rs.cameras;
         for (int i = 0; i < cams.Count; i++)
         {
             var cam = cams[i];
             if (cam.targetTexture is not { } picture) continue;
-            var rt = Rendering.RenderTargets.Get(picture);
-            Raylib.BeginTextureMode(rt);
-            RenderPicture(rs, cam, picture.width, picture.height);
-            Raylib.EndTextureMode();
+            if (_pictureCount == _pictures.Count) _pictures.Add(new PicturePass());
+            var pass = _pictures[_pictureCount++];
+            if (!Rendering.RenderTargets.TryGetTarget(picture, out pass.target))
+                pass.target = RenderThread.Invoke(() => Rendering.RenderTargets.Get(picture));
+            pass.background = ToRl(cam.backgroundColor);
+            var proj = Projection(cam, picture.width, picture.height);
+            pass.camera = CameraOf(cam, proj);
+            var light = rs.mainLight;
+            pass.light = LightOf(light, SunDirection(light));
+            // Its own batches and figures; the main view's cull is restored after.
+            var keep = _prepStats;
+            var frustum = _frustum;
+            var viewProjection = cam.worldToCameraMatrix * proj;
+            _frustum = Frustum.FromViewProjection(viewProjection);
+            GatherDynamic(rs, cam.cullingMask, cam, picture.height, new ScreenCull(viewProjection, picture.width, picture.height), pass.opaque, pass.transparent);
+            _prepStats = keep;
+            _frustum = frustum;
         }
     }
 
-    private void RenderPicture(RenderScene rs, Engine.Rendering.Camera cam, int width, int height)
+    private void DrawPicture(PicturePass pass)
     {
-        // Its own batches and figures: a picture is drawn between the main view's preparation and its drawing.
-        var keep = _stats;
-        var frustum = _frustum;
-        Raylib.ClearBackground(ToRl(cam.backgroundColor));
-        var viewProjection = cam.worldToCameraMatrix * Projection(cam, width, height);
-        _frustum = Frustum.FromViewProjection(viewProjection);
-        GatherDynamic(rs, cam.cullingMask, cam, height, new ScreenCull(viewProjection, width, height), _picOpaque, _picTransparent);
-        _gPicOpaque.Upload(_picOpaque, facing: true);
-        _gPicTransparent.Upload(_picTransparent);
-        Begin3D(cam, width, height);
-        var light = rs.mainLight;
-        SetLight(light, SunDirection(light));
+        pass.gOpaque.Upload(pass.opaque, facing: true);
+        pass.gTransparent.Upload(pass.transparent);
+        Raylib.BeginTextureMode(pass.target);
+        Raylib.ClearBackground(pass.background);
+        Begin3D(pass.camera);
+        SetLight(pass.light);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        _gPicOpaque.Draw(_shader.material);
+        pass.gOpaque.Draw(_shader.material);
         Rlgl.EnableColorBlend();
         SetBlend(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        _gPicTransparent.Draw(_shader.material);
+        pass.gTransparent.Draw(_shader.material);
         Rlgl.DrawRenderBatchActive();
         Raylib.EndMode3D();
         Rlgl.SetBlendMode(BlendMode.Alpha);
-        _stats = keep;
-        _frustum = frustum;
+        Raylib.EndTextureMode();
     }
 
     /// <summary>
@@ -286,13 +389,12 @@ internal sealed class SceneRenderer : IDisposable
     private static Matrix4x4 Projection(Camera cam, int width, int height) =>
         Engine.Rendering.Camera.Perspective(cam.fieldOfView, (float)width / Math.Max(1, height), cam.nearClipPlane, cam.farClipPlane);
 
-    private static void Begin3D(Camera cam, int width, int height)
+    private static void Begin3D(in CameraPlan cam)
     {
         // BeginMode3D sets up the matrix stacks; the engine camera's own matrices replace its guesses.
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, cam.fieldOfView, CameraProjection.Perspective));
-        var proj = Projection(cam, width, height);
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.worldToCameraMatrix));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(cam.projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(cam.view));
     }
 
     private static float MaxScale(in Matrix4x4 m) => PrimitiveMeshes.MaxScale(m);
@@ -377,9 +479,9 @@ internal sealed class SceneRenderer : IDisposable
             if (d.kept > 0 && d.slot.index != c.facingCount) Array.Copy(c.facing, d.slot.index, c.facing, c.facingCount, d.kept);
             c.facingCount += d.kept;
         }
-        _stats.dynamicShapes = list.Count;
-        _stats.dynamicVertices = opaque.vertexCount + transparent.vertexCount;
-        _stats.dynamicTriangles = opaque.triangleCount + transparent.triangleCount;
+        _prepStats.dynamicShapes = list.Count;
+        _prepStats.dynamicVertices = opaque.vertexCount + transparent.vertexCount;
+        _prepStats.dynamicTriangles = opaque.triangleCount + transparent.triangleCount;
     }
 
     private void WriteDynamic(int start, int end)
@@ -395,13 +497,10 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawBlobShadows(RenderScene rs, float strength)
+    private static void PrepareBlobShadows(RenderScene rs, float strength, SpriteQuads into)
     {
         var list = rs.blobShadows;
-        if (list.Count == 0) return;
         var (u0, v0, u1, v1) = SpriteAtlas.Uv(SpriteAtlas.Sprite.SoftDisc);
-        Rlgl.SetTexture(_atlas.texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
         for (int i = 0; i < list.Count; i++)
         {
             var s = list[i];
@@ -412,30 +511,18 @@ internal sealed class SceneRenderer : IDisposable
             if (k <= 0.002f) continue;
             float hx = s.size.X * 0.5f * (0.7f + 0.3f * fade), hz = s.size.Y * 0.5f * (0.7f + 0.3f * fade);
             float x = p.X + s.offset.X, z = p.Z + s.offset.Y, y = s.groundHeight + ShadowHeight * 1.5f;
-            Rlgl.Color4ub(255, 255, 255, (byte)(k * 255f));
-            Rlgl.Normal3f(0, 1, 0);
-            Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex3f(x - hx, y, z - hz);
-            Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex3f(x - hx, y, z + hz);
-            Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex3f(x + hx, y, z + hz);
-            Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex3f(x + hx, y, z - hz);
+            into.Add(new(x - hx, y, z - hz), new(u0, v0), new(x - hx, y, z + hz), new(u0, v1),
+                new(x + hx, y, z + hz), new(u1, v1), new(x + hx, y, z - hz), new(u1, v0), 255, 255, 255, (byte)(k * 255f));
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        Rlgl.DrawRenderBatchActive();
-        _stats.drawCalls++;
-        _stats.triangles += list.Count * 2;
     }
 
-    private void DrawParticles(RenderScene rs, Camera cam)
+    private void PrepareParticles(RenderScene rs, Camera cam, SpriteQuads into)
     {
         var live = rs.particles.live;
-        _stats.particles = live.Length;
-        if (live.Length == 0) return;
+        _prepStats.particles = live.Length;
         var rot = cam.transform.rotation;
         var right = Vector3.Transform(Vector3.UnitX, rot);
         var up = Vector3.Transform(Vector3.UnitY, rot);
-        Rlgl.SetTexture(_atlas.texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
         for (int i = 0; i < live.Length; i++)
         {
             ref readonly var p = ref live[i];
@@ -444,7 +531,6 @@ internal sealed class SceneRenderer : IDisposable
             float fadeIn = Math.Clamp(t * 12f, 0f, 1f);
             float fadeOut = p.style == ParticleStyle.Coin ? Math.Clamp((1f - t) * 6f, 0f, 1f) : 1f - t * t;
             var (cr, cg, cb, ca) = p.color.ToBytes();
-            Rlgl.Color4ub(cr, cg, cb, (byte)(ca * fadeIn * fadeOut));
             var sprite = SpriteAtlas.For(p.style);
             var (u0, v0, u1, v1) = SpriteAtlas.Uv(sprite);
             float ang = p.style is ParticleStyle.Sparkle or ParticleStyle.Confetti ? p.rotation * EulerMath.Deg2Rad : 0f;
@@ -457,16 +543,34 @@ internal sealed class SceneRenderer : IDisposable
             var q1 = p.position - ax + ay;
             var q2 = p.position + ax + ay;
             var q3 = p.position + ax - ay;
-            Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex3f(q0.X, q0.Y, q0.Z);
-            Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex3f(q3.X, q3.Y, q3.Z);
-            Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex3f(q2.X, q2.Y, q2.Z);
-            Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex3f(q1.X, q1.Y, q1.Z);
+            into.Add(q0, new(u0, v1), q3, new(u1, v1), q2, new(u1, v0), q1, new(u0, v0), cr, cg, cb, (byte)(ca * fadeIn * fadeOut));
+        }
+    }
+
+    /// <summary>A plan's sprites in one batch from the atlas (blob shadows carry an upward normal).</summary>
+    private void DrawSprites(SpriteQuads quads, bool normalUp)
+    {
+        if (quads.count == 0) return;
+        Rlgl.SetTexture(_atlas.texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        var corners = quads.corners;
+        var uvs = quads.uvs;
+        for (int i = 0; i < quads.count; i++)
+        {
+            uint c = quads.colors[i];
+            Rlgl.Color4ub((byte)c, (byte)(c >> 8), (byte)(c >> 16), (byte)(c >> 24));
+            if (normalUp) Rlgl.Normal3f(0, 1, 0);
+            for (int k = i * 4; k < i * 4 + 4; k++)
+            {
+                Rlgl.TexCoord2f(uvs[k].X, uvs[k].Y);
+                Rlgl.Vertex3f(corners[k].X, corners[k].Y, corners[k].Z);
+            }
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         _stats.drawCalls++;
-        _stats.triangles += live.Length * 2;
+        _stats.triangles += quads.count * 2;
     }
 
     private static Vector3 Vec(EColor c) => new(c.r, c.g, c.b);
@@ -482,8 +586,11 @@ internal sealed class SceneRenderer : IDisposable
         _static.Dispose();
         _gDynOpaque.Dispose();
         _gDynTransparent.Dispose();
-        _gPicOpaque.Dispose();
-        _gPicTransparent.Dispose();
+        foreach (var p in _pictures)
+        {
+            p.gOpaque.Dispose();
+            p.gTransparent.Dispose();
+        }
         _atlas.Dispose();
         _shader.Dispose();
         _shadowShader.Dispose();

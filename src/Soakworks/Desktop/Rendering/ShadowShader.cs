@@ -56,10 +56,10 @@ internal sealed class ShadowShader : IDisposable
     public Shader shader { get; }
     public Material material { get; private set; }
 
-    /// <summary>Sets the plane for this frame's drop shadows (see <see cref="DepthPlane"/>); false when it cannot be used.</summary>
-    public bool SetPlane(float planeY, Vector3 eye, Quaternion rotation, in Matrix4x4 view, in Matrix4x4 proj, int width, int height)
+    /// <summary>Sets the plane for this frame's drop shadows (see <see cref="DepthPlane"/>); false when the shader is missing.</summary>
+    public bool SetPlane(Vector3 plane)
     {
-        if (!available || !DepthPlane(planeY, eye, rotation, view, proj, width, height, out var plane)) return false;
+        if (!available) return false;
         Raylib.SetShaderValue(shader, _plane, plane, ShaderUniformDataType.Vec3);
         return true;
     }

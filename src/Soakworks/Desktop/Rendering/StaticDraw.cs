@@ -255,28 +255,33 @@ internal sealed class StaticDraw : IDisposable
     public void Upload()
     {
         for (int pass = 0; pass < 3; pass++)
+        {
+            var drawn = _drawn[pass];
+            drawn.Clear();
             foreach (var s in _shared[pass])
             {
                 if (s.uploadVertices) UploadVertices(s);
                 if (_uploadLists) s.gpu.UploadFacing(s.data);
+                if (s.gpu.triangleCount > 0) drawn.Add(s.gpu);
             }
+        }
         _uploadLists = false;
     }
+
+    /// <summary>The buffers each pass draws, as uploaded: the next frame's preparation may add buffers meanwhile.</summary>
+    private readonly List<GpuMesh>[] _drawn = [new(), new(), new()];
 
     /// <summary>Draws a pass's buffers; returns the draw calls and adds their triangles.</summary>
     public int Draw(int pass, Material material, ref int triangles)
     {
-        int draws = 0;
-        var list = _shared[pass];
+        var list = _drawn[pass];
         for (int i = 0; i < list.Count; i++)
         {
-            var g = list[i].gpu;
-            if (g.triangleCount == 0) continue;
+            var g = list[i];
             g.Draw(material);
             triangles += g.triangleCount;
-            draws++;
         }
-        return draws;
+        return list.Count;
     }
 
     public void Dispose()

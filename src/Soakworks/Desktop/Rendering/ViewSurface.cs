@@ -30,6 +30,8 @@ internal sealed class ViewSurface : IDisposable
         if (_direct)
         {
             Raylib.BeginDrawing();
+            // A resize is handled on the main thread, whose GL calls go nowhere when the GL has its own thread.
+            Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             _inFrame = true;
             return;
         }
@@ -47,11 +49,21 @@ internal sealed class ViewSurface : IDisposable
         ViewBlit.Present(_rt, _layout);
     }
 
-    /// <summary>Shows the frame (swaps the window's buffers).</summary>
+    /// <summary>Shows the frame (swaps the window's buffers) and reads the window's events, as raylib's frame end does.</summary>
     public void Present()
     {
         if (!_inFrame) return;
         Raylib.EndDrawing();
+        _inFrame = false;
+    }
+
+    /// <summary>Shows the frame (swaps the window's buffers) and nothing else: the events are read on the main
+    /// thread (see <see cref="RenderThread"/>).</summary>
+    public void Swap()
+    {
+        if (!_inFrame) return;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SwapScreenBuffer();
         _inFrame = false;
     }
 

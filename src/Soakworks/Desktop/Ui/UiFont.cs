@@ -36,7 +36,6 @@ internal sealed unsafe class UiFont : IDisposable
     private readonly GlyphOutline?[] _outlines = new GlyphOutline?[17];
     private bool _evictPending;
     private int _frame;
-    private byte[] _pixels = [];
 
     /// <summary>Bytes a texel of a page: 1 (coverage, sampled as white with it as alpha) where the GL can swizzle,
     /// else 2 (grey-alpha, the grey all white). The first page decides.</summary>
@@ -274,8 +273,14 @@ internal sealed unsafe class UiFont : IDisposable
         for (int p = 1; p < _pages.Count; p++)
             if (_pages[p].lastUsed < _pages[victim].lastUsed) victim = p;
         var page = _pages[victim];
-        fixed (byte* px = Blank(_texelBytes, _pageSize))
-            Raylib.UpdateTexture(page.texture, px);
+        var blank = Blank(_texelBytes, _pageSize);
+        var texture = page.texture;
+        // After the frame in flight, which may still draw from the page.
+        Rendering.RenderThread.Defer(() =>
+        {
+            fixed (byte* px = blank)
+                Raylib.UpdateTexture(texture, px);
+        });
         page.shelfX = WhiteBlock + Gap;
         page.shelfY = 0;
         page.shelfHeight = WhiteBlock;
@@ -468,14 +473,19 @@ internal sealed unsafe class UiFont : IDisposable
     {
         // A software GL keeps a copy of every page: one byte a texel is half the memory of two.
         if (_texelBytes == 0) _texelBytes = 1;
-        var tex = LoadPage(_texelBytes, _pageSize);
-        if (_texelBytes == 1 && !Rendering.GlExtra.SampleRedAsAlpha(tex.Id))
+        int texelBytes = _texelBytes, size = _pageSize;
+        (var tex, _texelBytes) = Rendering.RenderThread.Invoke(() =>
         {
-            Raylib.UnloadTexture(tex);
-            _texelBytes = 2;
-            tex = LoadPage(2, _pageSize);
-        }
-        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            var tex = LoadPage(texelBytes, size);
+            if (texelBytes == 1 && !Rendering.GlExtra.SampleRedAsAlpha(tex.Id))
+            {
+                Raylib.UnloadTexture(tex);
+                texelBytes = 2;
+                tex = LoadPage(2, size);
+            }
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            return (tex, texelBytes);
+        });
         _pages.Add(new Page { texture = tex, shelfX = WhiteBlock + Gap, shelfY = 0, shelfHeight = WhiteBlock });
         if (_pageTextures.Length < _pages.Count) Array.Resize(ref _pageTextures, _maxPages);
         _pageTextures[_pages.Count - 1] = tex.Id;
@@ -513,25 +523,27 @@ internal sealed unsafe class UiFont : IDisposable
         return blank;
     }
 
-    /// <summary>Copies a glyph's coverage into its place on a page, in the page's texel format.</summary>
+    /// <summary>Copies a glyph's coverage into its place on a page, in the page's texel format, before the next
+    /// frame draws (the coverage is the caller's to reuse: it is copied first).</summary>
     private void Upload(Page page, int x, int y, byte[] coverage, int w, int h)
     {
         var rect = new Rectangle(x, y, w, h);
-        if (_texelBytes == 1)
+        var texture = page.texture;
+        int n = w * h, bytes = n * _texelBytes;
+        var pixels = System.Buffers.ArrayPool<byte>.Shared.Rent(bytes);
+        if (_texelBytes == 1) Array.Copy(coverage, pixels, n);
+        else
+            for (int i = 0; i < n; i++)
+            {
+                pixels[i * 2] = 255;
+                pixels[i * 2 + 1] = coverage[i];
+            }
+        Rendering.RenderThread.Defer(() =>
         {
-            fixed (byte* c = coverage)
-                Raylib.UpdateTextureRec(page.texture, rect, c);
-            return;
-        }
-        int n = w * h;
-        if (_pixels.Length < n * 2) _pixels = new byte[n * 2];
-        for (int i = 0; i < n; i++)
-        {
-            _pixels[i * 2] = 255;
-            _pixels[i * 2 + 1] = coverage[i];
-        }
-        fixed (byte* p = _pixels)
-            Raylib.UpdateTextureRec(page.texture, rect, p);
+            fixed (byte* p = pixels)
+                Raylib.UpdateTextureRec(texture, rect, p);
+            System.Buffers.ArrayPool<byte>.Shared.Return(pixels);
+        });
     }
 
     public void Dispose()

@@ -30,6 +30,8 @@ internal sealed class UiRenderer : IDisposable
     private Rect _clip;
     private UiDissolveMaterial? _dissolve;
     private Texture2D? _noise;
+    /// <summary>Textures already set to repeat (dissolve noise).</summary>
+    private readonly HashSet<uint> _repeating = new();
     private float _viewHeight;
 
     /// <param name="glyphWorkers">Threads that rasterize glyphs (0: a few, by the machine's cores).</param>
@@ -58,24 +60,26 @@ internal sealed class UiRenderer : IDisposable
     public int lastTriangles => _shapes.triangles;
     public int lastSegments => _shapes.segments;
 
-    /// <summary>Lays the UI out for the frame's final state and draws it into the current render target.</summary>
+    /// <summary>Lays the UI out for the frame's final state and draws it into the current render target, on this thread.</summary>
     public void Draw(World world, int viewWidth, int viewHeight)
+    {
+        Prepare(world, viewWidth, viewHeight);
+        Publish();
+        Submit();
+    }
+
+    /// <summary>Lays the UI out for the frame's final state and records its triangles (no GL: what the atlas and
+    /// textures need goes through the GL thread).</summary>
+    public void Prepare(World world, int viewWidth, int viewHeight)
     {
         var ui = world.UI;
         if (!ReferenceEquals(ui.fontMetrics, _metrics)) ui.fontMetrics = _metrics;
         ui.UpdateLayout();
         _font?.BeginFrame();
         FrameProfile.Mark(FrameProfile.Section.UiLayout);
+        _shapes.BeginFrame(viewHeight, _font?.White() ?? (Rlgl.GetTextureIdDefault(), 0f, 0f), _font != null ? _font.pageTextures : default);
         var list = ui.drawList;
         if (list.Length == 0) return;
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthTest();
-        // Colour blends as usual, but the view's alpha stays opaque: the view is shown over the letterbox and
-        // saved as a screenshot, and translucent UI must not punch holes into it.
-        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
-        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
-        _shapes.BeginFrame(viewHeight, _font?.White() ?? (Rlgl.GetTextureIdDefault(), 0f, 0f), _font != null ? _font.pageTextures : default);
         _clipOn = false;
         _dissolve = null;
         _viewHeight = viewHeight;
@@ -102,6 +106,20 @@ internal sealed class UiRenderer : IDisposable
         SetClip(false, default);
         SetDissolve(null);
         FrameProfile.Mark(FrameProfile.Section.UiTessellate);
+    }
+
+    /// <summary>Makes the prepared frame the one <see cref="Submit"/> draws (while no frame is being drawn).</summary>
+    public void Publish() => _shapes.Publish();
+
+    /// <summary>GL: draws the published frame into the current render target.</summary>
+    public void Submit()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        // Colour blends as usual, but the view's alpha stays opaque: the view is shown over the letterbox and
+        // saved as a screenshot, and translucent UI must not punch holes into it.
+        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
         _shapes.Submit();
         Rlgl.SetBlendMode(BlendMode.Alpha);
         FrameProfile.Mark(FrameProfile.Section.UiDraw);
@@ -137,10 +155,10 @@ internal sealed class UiRenderer : IDisposable
     {
         if (!string.IsNullOrEmpty(path) && Texture(path) is Texture2D own)
         {
-            Raylib.SetTextureWrap(own, TextureWrap.Repeat);
+            if (_repeating.Add(own.Id)) RenderThread.Invoke(() => Raylib.SetTextureWrap(own, TextureWrap.Repeat));
             return own.Id;
         }
-        _noise ??= UiNoise.Create();
+        _noise ??= RenderThread.Invoke(UiNoise.Create);
         return _noise.Value.Id;
     }
 
@@ -425,14 +443,16 @@ internal sealed class UiRenderer : IDisposable
             Log.Warning($"UI image '{relative}' does not exist in {root}; it is not drawn");
         else
         {
-            var t = Raylib.LoadTexture(full);
-            if (t.Id == 0) Log.Warning($"UI image '{relative}' could not be loaded");
-            else
+            var t = RenderThread.Invoke(() =>
             {
-                Raylib.GenTextureMipmaps(ref t);
-                Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
-                result = t;
-            }
+                var loaded = Raylib.LoadTexture(full);
+                if (loaded.Id == 0) return loaded;
+                Raylib.GenTextureMipmaps(ref loaded);
+                Raylib.SetTextureFilter(loaded, TextureFilter.Trilinear);
+                return loaded;
+            });
+            if (t.Id == 0) Log.Warning($"UI image '{relative}' could not be loaded");
+            else result = t;
         }
         _textures[relative] = result;
         return result;

@@ -55,7 +55,10 @@ internal sealed class UiShapes : IDisposable
         return _buf.Reserve(vertices, indices);
     }
 
-    /// <summary>Draws the frame's remaining triangles (in order, clipped, per texture).</summary>
+    /// <summary>Makes the frame recorded since <see cref="BeginFrame"/> the one <see cref="Submit"/> draws.</summary>
+    public void Publish() => _buf.Publish();
+
+    /// <summary>Draws the published frame's triangles (in order, clipped, per texture; GL).</summary>
     public void Submit() => _buf.Submit();
 
     /// <summary>Clips what follows to a rectangle in view pixels (bottom-left origin).</summary>

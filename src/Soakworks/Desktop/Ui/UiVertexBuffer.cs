@@ -10,6 +10,8 @@ namespace Soakworks.Desktop.Ui;
 /// the UI shader (<see cref="UiShader"/>). Vertices are written into memory (not one rlgl call each) and shared
 /// between the triangles of a shape, which keeps a busy HUD cheap even on a software GL. A vertex is either a
 /// plain one (textured and coloured) or a corner of a distance-field shape quad.
+/// A frame is recorded (no GL), published, then drawn (<see cref="Submit"/>, GL): two recordings take turns, so
+/// the next frame records while the GL thread draws the one before.
 /// </summary>
 internal sealed unsafe class UiVertexBuffer : IDisposable
 {
@@ -32,10 +34,49 @@ internal sealed unsafe class UiVertexBuffer : IDisposable
         public uint texture;
         public bool clipped;
         public Rect clip;
+        /// <summary>The dissolve it was recorded under (compared only: its values are taken when recorded).</summary>
         public UiDissolveMaterial? dissolve;
         public uint noise;
+        public Vector4 dissolveParams, dissolveColor;
+        public Vector2 dissolveNoise;
         /// <summary>Its vertices are shape quad corners (else plain textured ones).</summary>
         public bool shapes;
+    }
+
+    /// <summary>Up to <see cref="MaxVertices"/> vertices and their segments: one upload, then its draw calls.</summary>
+    private sealed class Batch
+    {
+        public Vertex[] vertices = new Vertex[8192];
+        public ushort[] indices = new ushort[24576];
+        public int vcount, icount;
+        public readonly List<Segment> segments = new();
+
+        public void Clear()
+        {
+            vcount = icount = 0;
+            segments.Clear();
+        }
+    }
+
+    /// <summary>A frame's batches (usually one).</summary>
+    private sealed class Recording
+    {
+        public readonly List<Batch> batches = [new()];
+        public int used = 1;
+
+        public Batch last => batches[used - 1];
+
+        public void Clear()
+        {
+            for (int i = 0; i < used; i++) batches[i].Clear();
+            used = 1;
+        }
+
+        public void Next()
+        {
+            if (used == batches.Count) batches.Add(new Batch());
+            batches[used++].Clear();
+        }
     }
 
     /// <summary>Indices are 16-bit; a frame with more vertices is drawn in several batches.</summary>
@@ -44,10 +85,8 @@ internal sealed unsafe class UiVertexBuffer : IDisposable
     private const int GlFloat = 0x1406;
     private const int GlUnsignedByte = 0x1401;
 
-    private Vertex[] _vertices = new Vertex[8192];
-    private ushort[] _indices = new ushort[24576];
-    private int _vcount, _icount;
-    private readonly List<Segment> _segments = new();
+    private Recording _recording = new(), _ready = new();
+    private Batch _b;
     private uint _texture;
     private bool _clipped;
     private Rect _clip;
@@ -58,16 +97,18 @@ internal sealed unsafe class UiVertexBuffer : IDisposable
     private int _gpuVertices, _gpuIndices;
     private UiShader? _shader;
 
-    /// <summary>Vertices and draw calls of the frame so far (all batches).</summary>
+    public UiVertexBuffer() => _b = _recording.last;
+
+    /// <summary>Vertices, triangles and draw calls of the frame drawn last.</summary>
     public int vertexCount { get; private set; }
     public int triangleCount { get; private set; }
     public int drawCalls { get; private set; }
 
+    /// <summary>Starts recording a frame.</summary>
     public void Begin()
     {
-        _vcount = _icount = 0;
-        vertexCount = drawCalls = triangleCount = 0;
-        _segments.Clear();
+        _recording.Clear();
+        _b = _recording.last;
         _texture = Rlgl.GetTextureIdDefault();
         _clipped = false;
         _clip = default;
@@ -80,7 +121,7 @@ internal sealed unsafe class UiVertexBuffer : IDisposable
     {
         _dissolve = material;
         _noise = noise;
-        // Read when the segments are drawn: one grain size for the frame, so switching the dissolve off keeps it.
+        // One grain size for the frame, so switching the dissolve off keeps it.
         if (material != null) _noisePixels = MathF.Max(1f, noisePixels);
     }
 
@@ -100,13 +141,28 @@ internal sealed unsafe class UiVertexBuffer : IDisposable
     /// <see cref="ShapeVertex"/> corners (else <see cref="Vertex_"/> ones).</summary>
     public int Reserve(int vertices, int indices, bool shape = false)
     {
-        if (_vcount + vertices > MaxVertices) Submit();
-        if (_vcount + vertices > _vertices.Length) Array.Resize(ref _vertices, Math.Max(_vertices.Length * 2, _vcount + vertices));
-        if (_icount + indices > _indices.Length) Array.Resize(ref _indices, Math.Max(_indices.Length * 2, _icount + indices));
+        var b = _b;
+        if (b.vcount + vertices > MaxVertices && b.vcount > 0)
+        {
+            // 16-bit indices: what follows goes into a batch of its own.
+            _recording.Next();
+            _b = b = _recording.last;
+        }
+        if (b.vcount + vertices > b.vertices.Length) Array.Resize(ref b.vertices, Math.Max(b.vertices.Length * 2, b.vcount + vertices));
+        if (b.icount + indices > b.indices.Length) Array.Resize(ref b.indices, Math.Max(b.indices.Length * 2, b.icount + indices));
         // Shape quads sample no texture, so consecutive ones share a segment whatever texture is set.
-        if (_segments.Count == 0 || !Matches(_segments[^1], shape))
-            _segments.Add(new Segment { first = _icount, texture = _texture, clipped = _clipped, clip = _clip, dissolve = _dissolve, noise = _noise, shapes = shape });
-        return _vcount;
+        if (b.segments.Count == 0 || !Matches(b.segments[^1], shape))
+        {
+            var m = _dissolve;
+            b.segments.Add(new Segment
+            {
+                first = b.icount, texture = _texture, clipped = _clipped, clip = _clip, dissolve = m, noise = _noise, shapes = shape,
+                dissolveParams = m == null ? Vector4.Zero : new Vector4(m.range, m.width, m.softness, 1f),
+                dissolveColor = m == null ? Vector4.Zero : new Vector4(m.color.r, m.color.g, m.color.b, m.color.a),
+                dissolveNoise = m == null ? Vector2.Zero : m.noiseScale / _noisePixels,
+            });
+        }
+        return b.vcount;
     }
 
     private bool Matches(in Segment s, bool shape) =>
@@ -116,8 +172,9 @@ internal sealed unsafe class UiVertexBuffer : IDisposable
     /// <summary>Adds a vertex at a render-target pixel (top-left origin); call <see cref="Reserve"/> first.</summary>
     public int Vertex_(float x, float y, float u, float v, uint rgba)
     {
-        _vertices[_vcount] = new Vertex { x = x, y = y, u = u, v = v, rgba = rgba };
-        return _vcount++;
+        var b = _b;
+        b.vertices[b.vcount] = new Vertex { x = x, y = y, u = u, v = v, rgba = rgba };
+        return b.vcount++;
     }
 
     /// <summary>Adds a corner of a shape quad (see <see cref="UiShader"/>): at a render-target pixel, with its
@@ -126,40 +183,51 @@ internal sealed unsafe class UiVertexBuffer : IDisposable
     public int ShapeVertex(float x, float y, float u, float v, uint rgba, float lx, float ly, float hw, float hh,
         float radius, float outline, int mode, float blur, uint outlineRgba, float sx, float sy)
     {
-        _vertices[_vcount] = new Vertex
+        var b = _b;
+        b.vertices[b.vcount] = new Vertex
         {
             x = x, y = y, u = u, v = v, rgba = rgba, lx = lx, ly = ly, hw = hw, hh = hh,
             radius = radius, outline = outline, mode = mode, blur = blur, outlineRgba = outlineRgba, sx = sx, sy = sy,
         };
-        return _vcount++;
+        return b.vcount++;
     }
 
     public void Triangle(int a, int b, int c)
     {
-        _indices[_icount++] = (ushort)a;
-        _indices[_icount++] = (ushort)b;
-        _indices[_icount++] = (ushort)c;
-        var s = _segments[^1];
+        var t = _b;
+        t.indices[t.icount++] = (ushort)a;
+        t.indices[t.icount++] = (ushort)b;
+        t.indices[t.icount++] = (ushort)c;
+        var s = t.segments[^1];
         s.count += 3;
-        _segments[^1] = s;
+        t.segments[^1] = s;
     }
 
-    /// <summary>Draws what was added since the last submit into the current target.</summary>
+    /// <summary>Makes the recorded frame the one <see cref="Submit"/> draws (call while no frame is being drawn).</summary>
+    public void Publish()
+    {
+        (_ready, _recording) = (_recording, _ready);
+        _recording.Clear();
+        _b = _recording.last;
+    }
+
+    /// <summary>Draws the published frame into the current target (GL).</summary>
     public void Submit()
     {
-        if (_icount == 0)
-        {
-            _vcount = 0;
-            _segments.Clear();
-            return;
-        }
+        vertexCount = triangleCount = drawCalls = 0;
+        for (int i = 0; i < _ready.used; i++) Draw(_ready.batches[i]);
+    }
+
+    private void Draw(Batch b)
+    {
+        if (b.icount == 0) return;
         Rlgl.DrawRenderBatchActive();
-        EnsureGpu(_vcount, _icount);
+        EnsureGpu(b.vcount, b.icount, b.vertices.Length, b.indices.Length);
         Rlgl.EnableVertexArray(_vao);
-        fixed (Vertex* p = _vertices)
-            Rlgl.UpdateVertexBuffer(_vbo, p, _vcount * sizeof(Vertex), 0);
-        fixed (ushort* p = _indices)
-            Rlgl.UpdateVertexBufferElements(_ebo, p, _icount * sizeof(ushort), 0);
+        fixed (Vertex* p = b.vertices)
+            Rlgl.UpdateVertexBuffer(_vbo, p, b.vcount * sizeof(Vertex), 0);
+        fixed (ushort* p = b.indices)
+            Rlgl.UpdateVertexBufferElements(_ebo, p, b.icount * sizeof(ushort), 0);
 
         var shaders = _shader!;
         var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
@@ -169,9 +237,10 @@ internal sealed unsafe class UiVertexBuffer : IDisposable
         Rlgl.ActiveTextureSlot(0);
 
         bool scissor = false;
-        for (int i = 0; i < _segments.Count; i++)
+        var segments = b.segments;
+        for (int i = 0; i < segments.Count; i++)
         {
-            var s = _segments[i];
+            var s = segments[i];
             if (s.count == 0) continue;
             if (s.clipped)
             {
@@ -198,7 +267,7 @@ internal sealed unsafe class UiVertexBuffer : IDisposable
             if (ReferenceEquals(program, shaders.all) && (switched || !ReferenceEquals(s.dissolve, dissolving)))
             {
                 dissolving = s.dissolve;
-                SetDissolveUniforms(program, dissolving);
+                SetDissolveUniforms(program, s);
                 if (dissolving != null)
                 {
                     Rlgl.ActiveTextureSlot(1);
@@ -223,10 +292,8 @@ internal sealed unsafe class UiVertexBuffer : IDisposable
         Rlgl.DisableShader();
         Rlgl.EnableBackfaceCulling();
 
-        vertexCount += _vcount;
-        triangleCount += _icount / 3;
-        _vcount = _icount = 0;
-        _segments.Clear();
+        vertexCount += b.vcount;
+        triangleCount += b.icount / 3;
     }
 
     private static void Use(UiShader.Program program, Matrix4x4 mvp)
@@ -238,25 +305,25 @@ internal sealed unsafe class UiVertexBuffer : IDisposable
         if (program.noiseTexture >= 0) Rlgl.SetUniform(program.noiseTexture, &noiseSlot, (int)ShaderUniformDataType.Int, 1);
     }
 
-    private void SetDissolveUniforms(UiShader.Program shader, UiDissolveMaterial? m)
+    private static void SetDissolveUniforms(UiShader.Program shader, in Segment s)
     {
         // The full program also draws what does not dissolve when a lighter one is missing: w = 0 keeps it whole.
-        var p = m == null ? Vector4.Zero : new Vector4(m.range, m.width, m.softness, 1f);
+        var p = s.dissolveParams;
         Rlgl.SetUniform(shader.dissolveParams, &p, (int)ShaderUniformDataType.Vec4, 1);
-        if (m == null) return;
-        var c = new Vector4(m.color.r, m.color.g, m.color.b, m.color.a);
+        if (s.dissolve == null) return;
+        var c = s.dissolveColor;
         Rlgl.SetUniform(shader.dissolveColor, &c, (int)ShaderUniformDataType.Vec4, 1);
-        var n = m.noiseScale / _noisePixels;
+        var n = s.dissolveNoise;
         Rlgl.SetUniform(shader.dissolveNoise, &n, (int)ShaderUniformDataType.Vec2, 1);
     }
 
-    private void EnsureGpu(int vertices, int indices)
+    private void EnsureGpu(int vertices, int indices, int vertexRoom, int indexRoom)
     {
         if (_vao != 0 && vertices <= _gpuVertices && indices <= _gpuIndices) return;
         Release();
         _shader ??= new UiShader();
-        _gpuVertices = Math.Max(_vertices.Length, vertices);
-        _gpuIndices = Math.Max(_indices.Length, indices);
+        _gpuVertices = Math.Max(vertexRoom, vertices);
+        _gpuIndices = Math.Max(indexRoom, indices);
         _vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(_vao);
         _vbo = Rlgl.LoadVertexBuffer(null, _gpuVertices * sizeof(Vertex), true);
