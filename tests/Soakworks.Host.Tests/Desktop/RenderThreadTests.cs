@@ -99,7 +99,8 @@ public sealed class RenderThreadTests
         {
             work();
             done.Set();
-        }) { IsBackground = true }.Start();
+        })
+        { IsBackground = true }.Start();
         return done;
     }
 
