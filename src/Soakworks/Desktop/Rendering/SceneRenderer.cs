@@ -35,7 +35,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly GpuBatch _gDynOpaque = new(true), _gDynTransparent = new(true);
     /// <summary>The pictures cameras draw this frame (a preview on a panel), each with its own batches.</summary>
     private readonly List<PicturePass> _pictures = new();
-    private int _pictureCount;
+    /// <summary>Pictures gathered by the last preparation, and by the one published for drawing.</summary>
+    private int _pictureCount, _publishedPictures;
     /// <summary>Two plans: one is drawn (<see cref="Draw"/>) while the next frame prepares the other.</summary>
     private readonly Plan[] _plans = [new(), new()];
     private Plan _preparing, _drawing;
@@ -52,7 +53,6 @@ internal sealed class SceneRenderer : IDisposable
         public RColor background;
         public CameraPlan camera;
         public LightPlan light;
-        public float shadowStrength;
         public bool shadowPlaneOk;
         public Vector3 shadowPlane;
         public readonly SpriteQuads blobs = new(), particles = new();
@@ -187,7 +187,6 @@ internal sealed class SceneRenderer : IDisposable
 
         plan.camera = CameraOf(cam, proj);
         plan.light = LightOf(light, sunDir);
-        plan.shadowStrength = shadow;
         plan.shadowPlaneOk = ShadowShader.DepthPlane(ShadowHeight, eye, cam.transform.rotation, cam.worldToCameraMatrix, proj, width, height, out plan.shadowPlane);
         PrepareBlobShadows(rs, shadow, plan.blobs);
         PrepareParticles(rs, cam, plan.particles);
@@ -200,8 +199,6 @@ internal sealed class SceneRenderer : IDisposable
         (_drawing, _preparing) = (_preparing, _drawing);
         _publishedPictures = _pictureCount;
     }
-
-    private int _publishedPictures;
 
     /// <summary>GL: sends what the preparation changed (static buffers and lists, the moving shapes' vertices),
     /// and draws the camera pictures into their textures. After this the preparation may change again.</summary>
@@ -369,8 +366,6 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetBlendMode(BlendMode.Alpha);
         _stats.drawCalls++;
     }
-
-    private void Count(int draws, MeshBatch batch) => Count(draws, batch.triangleCount);
 
     private void Count(int draws, int triangles)
     {
