@@ -46,6 +46,10 @@ internal static class Program
             return 1;
         }
 
+        // The window's start: compile on other threads what the last start compiled (headless runs keep the
+        // window's record as it is).
+        if (!options.headless && !options.benchRender) Desktop.StartupProfile.Begin(options.dataDir);
+
         Replays.ReplayData? replay = null;
         if (options.replay != null)
         {

@@ -38,6 +38,10 @@ public sealed class SceneManager
 
     public void Register(string name, Action<Scene> builder) => _builders[name] = builder;
 
+    /// <summary>A scene built and waiting for its activation (held back), else null. Not live: nothing of it runs,
+    /// and a host may look at it (the renderer merges its static shapes ahead while it waits).</summary>
+    public Scene? pendingScene => _pending?.built;
+
     public bool Has(string name) => _builders.ContainsKey(name);
 
     /// <summary>Loads at the end of this frame.</summary>

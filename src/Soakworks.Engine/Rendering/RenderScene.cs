@@ -48,20 +48,21 @@ public sealed class RenderScene
     }
 
     /// <summary>The first enabled camera marked main (or tagged "MainCamera"), else the enabled camera of lowest depth.</summary>
-    public Camera? mainCamera
+    public Camera? mainCamera => MainOf(_cameras);
+
+    /// <summary>The main camera among <paramref name="cameras"/> (enabled ones, in the order they were enabled),
+    /// by the rule of <see cref="mainCamera"/>.</summary>
+    public static Camera? MainOf(IReadOnlyList<Camera> cameras)
     {
-        get
+        Camera? lowest = null;
+        for (int i = 0; i < cameras.Count; i++)
         {
-            Camera? lowest = null;
-            for (int i = 0; i < _cameras.Count; i++)
-            {
-                var c = _cameras[i];
-                if (c.targetTexture != null) continue;
-                if (c.isMain || c.CompareTag("MainCamera")) return c;
-                if (lowest == null || c.depth < lowest.depth) lowest = c;
-            }
-            return lowest;
+            var c = cameras[i];
+            if (c.targetTexture != null) continue;
+            if (c.isMain || c.CompareTag("MainCamera")) return c;
+            if (lowest == null || c.depth < lowest.depth) lowest = c;
         }
+        return lowest;
     }
 
     /// <summary>Off where nothing draws this world (a headless run): what only shows, such as figures' limbs,

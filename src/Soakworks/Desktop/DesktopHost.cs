@@ -126,18 +126,21 @@ internal static class DesktopHost
         if (measuring && gl.threaded) glCpu0 = RenderThread.Invoke(ThreadCpu.Milliseconds);
         // What the main thread hands the GL thread with a frame; the GL thread's own state between frames.
         var handed = new HandedFrame();
+        void ShowPending()
+        {
+            if (!handed.shownIsPending) return;
+            surface.Swap();
+            handed.shownIsPending = false;
+            if (firstFrameSeconds < 0) firstFrameSeconds = (DateTime.UtcNow - started).TotalSeconds;
+            if (mapSeconds < 0 && handed.shownIsMap) mapSeconds = (DateTime.UtcNow - started).TotalSeconds;
+            FrameProfile.Mark(FrameProfile.Section.Present);
+        }
         void DrawFrame()
         {
-            // The frame before is shown only now: the software GL rasterised it while this one was ticked and
-            // prepared, instead of the loop waiting for it first.
-            if (handed.shownIsPending)
-            {
-                surface.Swap();
-                handed.shownIsPending = false;
-                if (firstFrameSeconds < 0) firstFrameSeconds = (DateTime.UtcNow - started).TotalSeconds;
-                if (mapSeconds < 0 && handed.shownIsMap) mapSeconds = (DateTime.UtcNow - started).TotalSeconds;
-                FrameProfile.Mark(FrameProfile.Section.Present);
-            }
+            // The frame before is shown only now (unless the GL thread showed it while the next frame was late):
+            // the software GL rasterised it while this one was ticked and prepared, instead of the loop waiting
+            // for it first.
+            ShowPending();
             if (!handed.minimised) renderer.Upload();
             gl.Uploaded();
             surface.BeginView(handed.layout);
@@ -145,6 +148,7 @@ internal static class DesktopHost
             if (!handed.minimised)
             {
                 renderer.Draw();
+                if (handed.warmUp) renderer.WarmUp();
                 SceneRenderer.BeginOverlayBlend();
                 UiDrawing.Submit();
                 SceneRenderer.EndOverlayBlend();
@@ -155,8 +159,9 @@ internal static class DesktopHost
             handed.shownIsPending = true;
             handed.shownIsMap = handed.isMap;
         }
-        Action drawFrame = DrawFrame;
+        Action drawFrame = DrawFrame, showPending = ShowPending;
         bool drawnBefore = false;
+        int framesHanded = 0;
 
         try
         {
@@ -238,7 +243,11 @@ internal static class DesktopHost
                 bool last = screenshot && measuring && session.report.frames + 1 >= screenshotFrames;
                 handed.screenshot = last ? o.screenshot : null;
                 handed.isMap = world.ActiveScene.name is "Scene1" or "Scene2";
-                gl.Submit(drawFrame);
+                // Early in the loading screen (its first frames shown), while nothing waits for the GL thread.
+                handed.warmUp = framesHanded++ == 2;
+                // A frame drawn while the next tick runs long (a map's first frame, before its components start)
+                // is shown when the GL thread would otherwise wait, not held until the next frame is handed over.
+                gl.Submit(drawFrame, showPending);
                 drawnBefore = !minimised;
                 profiler?.Pop();
 
@@ -338,6 +347,8 @@ internal static class DesktopHost
     {
         public ViewLayout layout;
         public bool minimised, isMap;
+        /// <summary>Run the renderer's passes once over nothing first (see <see cref="SceneRenderer.WarmUp"/>).</summary>
+        public bool warmUp;
         /// <summary>Where this frame's picture is saved (null: not saved).</summary>
         public string? screenshot;
         /// <summary>The GL thread's own: a frame drawn and not yet shown, and whether it was of a map.</summary>

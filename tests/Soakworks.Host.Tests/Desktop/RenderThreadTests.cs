@@ -92,6 +92,42 @@ public sealed class RenderThreadTests
     }
 
     /// <summary>Runs <paramref name="work"/> on a thread of its own; the event is set when it is done.</summary>
+    [Fact]
+    public void AFramesWorkForALateNext_RunsOnlyWhenTheNextIsLate_AndTheMainThreadWaitsForIt()
+    {
+        // The next frame comes in time: the work is left to it.
+        var log = new ConcurrentQueue<string>();
+        using (var rt = new RenderThread(new FakeContext(), lateAfter: Long))
+        {
+            rt.Submit(() => log.Enqueue("frame 1"), () => log.Enqueue("show 1 early"));
+            rt.WaitIdle();
+            rt.Submit(() => log.Enqueue("frame 2"));
+            rt.WaitIdle();
+        }
+        Assert.Equal(["frame 1", "frame 2"], log);
+
+        // It is late: the work runs once on the GL thread, and the main thread's next hand-over and its window
+        // events wait for it (they touch the window it shows).
+        log.Clear();
+        var ctx = new FakeContext();
+        using var rt2 = new RenderThread(ctx, lateAfter: TimeSpan.Zero);
+        using var showing = new ManualResetEventSlim();
+        rt2.Submit(() => log.Enqueue("frame 1"), () =>
+        {
+            log.Enqueue($"show 1 early {Environment.CurrentManagedThreadId == ctx.currentOn}");
+            showing.Wait(Long);
+        });
+        Assert.True(SpinWait.SpinUntil(() => log.Count == 2, Long));
+        using var idle = OnAnotherThread(rt2.WaitIdle);
+        Assert.False(idle.Wait(Short));
+        showing.Set();
+        Assert.True(idle.Wait(Long));
+        Assert.Equal(7, rt2.Run(() => 7)); // invoked work in between does not bring it back
+        rt2.Submit(() => log.Enqueue("frame 2"));
+        rt2.WaitIdle();
+        Assert.Equal(["frame 1", "show 1 early True", "frame 2"], log);
+    }
+
     private static ManualResetEventSlim OnAnotherThread(Action work)
     {
         var done = new ManualResetEventSlim();

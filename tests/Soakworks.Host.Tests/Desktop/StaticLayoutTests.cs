@@ -129,4 +129,101 @@ public sealed class StaticLayoutTests
         f.layout.Update(RenderScene.Of(other), ~0, Sun, 0.5f);
         Assert.Equal(new[] { "e" }, f.layout.cells.SelectMany(c => c.members).Select(m => m.name));
     }
+
+    private sealed class WhenCreated : Component
+    {
+        public Action? then;
+        protected internal override void OnCreate() => then?.Invoke();
+    }
+
+    /// <summary>
+    /// A scene waiting to go live is merged ahead; when it goes live each cell takes what was merged ahead unless
+    /// its members changed since (their state, which are in it, their order), and every cell ends as building it
+    /// then would have made it.
+    /// </summary>
+    [Theory]
+    [InlineData("nothing", 3)]
+    [InlineData("recoloured when created", 2)]
+    [InlineData("moved across an edge when created", 1)]
+    [InlineData("added beside when created", 2)]
+    [InlineData("disabled when created", 2)]
+    [InlineData("another light", 0)]
+    public void CellsMergedAhead_AreTakenAsBuilt_UnlessTheyChangedSince(string change, int takenAhead)
+    {
+        var world = new World();
+        var rs = RenderScene.Of(world);
+        MeshRenderer a = null!, b = null!, c = null!;
+        MeshRenderer Box(string name, Vector3 at)
+        {
+            var go = new GameObject(name);
+            go.transform.position = at;
+            var r = go.AddComponent<MeshRenderer>();
+            r.Set(PrimitiveShape.Cylinder, new Vector3(1f, 1f, 1f), Color.FromHex("#8fb3c7"));
+            r.isStatic = true;
+            return r;
+        }
+        world.Scenes.Register("Map", _ =>
+        {
+            a = Box("a", At(0.4f, 0.4f));
+            b = Box("b", At(1.5f, 0.4f));
+            c = Box("c", At(3.5f, 3.5f));
+            new GameObject("game").AddComponent<WhenCreated>().then = change switch
+            {
+                "recoloured when created" => () => a.color = Color.FromHex("#336699"),
+                "moved across an edge when created" => () => a.transform.position = At(1.1f, 0.25f),
+                "added beside when created" => () => Box("d", At(0.6f, 0.75f)),
+                "disabled when created" => () => b.enabled = false,
+                _ => null,
+            };
+        });
+        var op = world.Scenes.LoadSceneAsync("Map");
+        op.allowSceneActivation = false;
+        world.Tick(0.016f);
+        var waiting = world.Scenes.pendingScene;
+        Assert.NotNull(waiting);
+
+        var layout = new StaticLayout(new PrimitiveMeshes());
+        layout.BuildAhead(waiting, [a, b, c], ~0, Sun, 0.4f);
+        Assert.False(layout.ContinueAhead(0)); // a slice ends when its time is up, with work left
+        Assert.True(layout.ContinueAhead(long.MaxValue));
+
+        op.allowSceneActivation = true;
+        world.Tick(0.016f);
+        Assert.Same(waiting, world.ActiveScene);
+        layout.Update(rs, ~0, Sun, change == "another light" ? 0.5f : 0.4f);
+        Assert.Equal(takenAhead, layout.builtAhead);
+        Assert.Null(layout.aheadScene);
+
+        var fresh = new StaticLayout(new PrimitiveMeshes());
+        fresh.Update(rs, ~0, Sun, change == "another light" ? 0.5f : 0.4f);
+        Assert.Equal(Built(fresh), Built(layout));
+        Assert.Equal("", string.Join(" ", Rebuild(layout))); // and nothing left to do the frame after
+
+        IEnumerable<string> Rebuild(StaticLayout l)
+        {
+            l.Update(rs, ~0, Sun, change == "another light" ? 0.5f : 0.4f);
+            return l.rebuilt.Select(x => $"{x.key}");
+        }
+    }
+
+    /// <summary>Every non-empty cell with its members and its meshes' contents, in a form two layouts compare by.</summary>
+    private static string Built(StaticLayout layout) => string.Join("\n", layout.cells
+        .Where(c => c.members.Count > 0)
+        .OrderBy(c => c.key)
+        .Select(c => $"{c.key} [{string.Join(",", c.members.Select(m => m.name))}] {c.min} {c.max} {c.hasCoarse} "
+            + string.Join(" ", new[] { c.opaque, c.transparent, c.shadow, c.coarseOpaque, c.coarseTransparent }.Select(Contents))));
+
+    private static string Contents(MeshBatch batch)
+    {
+        var hash = new HashCode();
+        for (int i = 0; i < batch.chunkCount; i++)
+        {
+            var ch = batch[i];
+            for (int k = 0; k < ch.vertexCount * 3; k++) hash.Add(ch.positions[k]);
+            for (int k = 0; k < ch.vertexCount * 3; k++) hash.Add(ch.normals[k]);
+            for (int k = 0; k < ch.vertexCount * 4; k++) hash.Add(ch.colors[k]);
+            for (int k = 0; k < ch.indexCount; k++) hash.Add(ch.indices[k]);
+        }
+        return $"{batch.vertexCount}/{batch.triangleCount}:{hash.ToHashCode():x8}";
+    }
 }

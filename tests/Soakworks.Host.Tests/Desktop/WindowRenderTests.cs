@@ -133,6 +133,31 @@ public sealed class WindowRenderTests
     }
 
     [DisplayFact]
+    public void AStart_LeavesTheNextARecordOfWhatItCompiled_AndAnUnreadableRecordIsPassedOver()
+    {
+        var dir = Directory.CreateTempSubdirectory("soakworks-jit");
+        try
+        {
+            var record = Path.Combine(dir.FullName, Soakworks.Desktop.StartupProfile.FileName);
+            var junk = new byte[4096];
+            new Random(5).NextBytes(junk);
+            File.WriteAllBytes(record, junk);
+            string shot = Path.Combine(dir.FullName, "shot.png");
+            for (int run = 0; run < 2; run++)
+            {
+                var (code, output) = RunGame("--map", "Sample", "--data-dir", dir.FullName, "--screenshot", shot, "--frames", "30");
+                Assert.True(code == 0, output);
+                var written = File.ReadAllBytes(record);
+                Assert.True(written.Length > 1000 && !written.AsSpan().SequenceEqual(junk), $"run {run}: the record is {written.Length} bytes");
+            }
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    [DisplayFact]
     public void ABrokenMapNextToTheProgram_IsShownInTheWindow_AndTheExitCodeSaysSo()
     {
         var dir = Directory.CreateTempSubdirectory("soakworks-broken");

@@ -139,8 +139,17 @@ internal sealed class MeshBatch
         }
     }
 
-    private readonly List<Chunk> _chunks = new();
+    private List<Chunk> _chunks = new();
     private int _used;
+
+    /// <summary>Trades everything held with <paramref name="other"/> (a cell built ahead taking its live place).</summary>
+    public void SwapWith(MeshBatch other)
+    {
+        (_chunks, other._chunks) = (other._chunks, _chunks);
+        (_used, other._used) = (other._used, _used);
+        (vertexCount, other.vertexCount) = (other.vertexCount, vertexCount);
+        (triangleCount, other.triangleCount) = (other.triangleCount, triangleCount);
+    }
 
     /// <summary>Chunks holding vertices this time round.</summary>
     public int chunkCount => _used;

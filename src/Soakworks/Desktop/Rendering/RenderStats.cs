@@ -9,6 +9,8 @@ internal struct RenderStats
     /// <summary>Floor cells whose merged meshes were remade this frame, and how long that took.</summary>
     public int cellsRebuilt;
     public double rebuildMs;
+    /// <summary>Of those, cells that took the meshes merged ahead while their scene waited to go live.</summary>
+    public int cellsBuiltAhead;
     public int dynamicShapes;
     public int particles;
     /// <summary>Vertices refilled this frame (dynamic shapes in view).</summary>

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Soakworks.Engine.Diagnostics;
+using Stopwatch = System.Diagnostics.Stopwatch;
 
 namespace Soakworks.Desktop.Rendering;
 
@@ -13,8 +14,11 @@ namespace Soakworks.Desktop.Rendering;
 /// GL work the preparation meets (a texture loaded on first use, a glyph copied into its page) goes through
 /// <see cref="Invoke{T}"/> (needs the result: runs between two frames' jobs) or <see cref="Defer"/> (runs before
 /// the next frame's job draws, so after the frame in flight is done with what it changes).
+/// A job may leave work for when the thread would otherwise wait (<see cref="Submit"/>'s <c>whenLate</c>: the
+/// window shows the frame just drawn when the next one is late, rather than holding it until the next job).
 /// Where the context cannot move (not GLX, or it refuses), or when asked, everything runs on the calling thread
-/// in the same order: a job when it is handed over, deferred work at once.
+/// in the same order: a job when it is handed over, deferred work at once; work for a late next job never runs
+/// there (the next job does what it would have done).
 /// </summary>
 internal sealed class RenderThread : IDisposable
 {
@@ -26,6 +30,8 @@ internal sealed class RenderThread : IDisposable
     private readonly Queue<(Action work, Box done)> _invokes = new();
     private List<Action> _deferred = new(), _running = new();
     private Action? _job;
+    private Action? _whenLate, _lateRunning;
+    private long _lateDue;
     private long _submitted, _uploaded, _done;
     private Exception? _failure;
     private bool _stop;
@@ -37,9 +43,13 @@ internal sealed class RenderThread : IDisposable
         public Exception? failure;
     }
 
+    private readonly long _lateAfter;
+
     /// <param name="context">The context to move to the thread (null: everything runs on the caller).</param>
-    internal RenderThread(IMovableContext? context)
+    /// <param name="lateAfter">When a job's work for a late next one runs (default <see cref="LateAfter"/>).</param>
+    internal RenderThread(IMovableContext? context, TimeSpan? lateAfter = null)
     {
+        _lateAfter = (long)((lateAfter ?? LateAfter).TotalSeconds * Stopwatch.Frequency);
         if (context == null) return;
         _context = context;
         var started = new Box();
@@ -131,8 +141,15 @@ internal sealed class RenderThread : IDisposable
         if (box.failure != null) throw new InvalidOperationException("GL work failed on the render thread", box.failure);
     }
 
+    /// <summary>How long after a job ends the thread waits for the next one before it runs the job's
+    /// <c>whenLate</c>: longer than the main thread takes to hand the next frame over when it is waiting for
+    /// this one, shorter than a frame at 60 per second.</summary>
+    public static readonly TimeSpan LateAfter = TimeSpan.FromMilliseconds(2);
+
     /// <summary>Hands a frame's job over; the one before must be done (<see cref="WaitIdle"/>). Inline, runs it now.</summary>
-    public void Submit(Action job)
+    /// <param name="whenLate">Run on the GL thread when no job or invoked work comes within <see cref="LateAfter"/>
+    /// of this job's end (at most once; dropped when the next job comes first, or inline).</param>
+    public void Submit(Action job, Action? whenLate = null)
     {
         if (!threaded)
         {
@@ -144,6 +161,7 @@ internal sealed class RenderThread : IDisposable
         {
             if (_done != _submitted) throw new InvalidOperationException("a frame was handed over before the one before was done");
             _job = job;
+            _whenLate = whenLate;
             _submitted++;
             Monitor.PulseAll(_gate);
         }
@@ -172,7 +190,7 @@ internal sealed class RenderThread : IDisposable
         Exception? failure;
         lock (_gate)
         {
-            while ((uploaded ? _uploaded : _done) != _submitted) Monitor.Wait(_gate);
+            while ((uploaded ? _uploaded : _done) != _submitted || (!uploaded && _lateRunning != null)) Monitor.Wait(_gate);
             failure = _failure;
             _failure = null;
         }
@@ -193,15 +211,45 @@ internal sealed class RenderThread : IDisposable
         if (!current) return;
         while (true)
         {
-            Action? job = null;
-            Action? work = null;
+            Action? job = null, work = null, late = null;
             Box? box = null;
             lock (_gate)
             {
-                while (!_stop && _invokes.Count == 0 && _done == _submitted) Monitor.Wait(_gate);
-                if (_invokes.Count > 0) (work, box) = _invokes.Dequeue();
-                else if (_done != _submitted) job = _job;
-                else if (_stop) break;
+                while (!_stop && _invokes.Count == 0 && _done == _submitted)
+                {
+                    if (_whenLate == null)
+                    {
+                        Monitor.Wait(_gate);
+                        continue;
+                    }
+                    long wait = _lateDue - Stopwatch.GetTimestamp();
+                    if (wait <= 0)
+                    {
+                        late = _lateRunning = _whenLate;
+                        _whenLate = null;
+                        break;
+                    }
+                    Monitor.Wait(_gate, Math.Max(1, (int)Math.Ceiling(wait * 1000.0 / Stopwatch.Frequency)));
+                }
+                if (late == null)
+                {
+                    if (_invokes.Count > 0) (work, box) = _invokes.Dequeue();
+                    else if (_done != _submitted) job = _job;
+                    else if (_stop) break;
+                }
+            }
+            if (late != null)
+            {
+                Exception? lateFailure = null;
+                try { late(); }
+                catch (Exception e) { lateFailure = e; }
+                lock (_gate)
+                {
+                    _lateRunning = null;
+                    _failure ??= lateFailure;
+                    Monitor.PulseAll(_gate);
+                }
+                continue;
             }
             if (work != null && box != null)
             {
@@ -225,6 +273,7 @@ internal sealed class RenderThread : IDisposable
             {
                 _job = null;
                 _failure ??= failure;
+                _lateDue = Stopwatch.GetTimestamp() + _lateAfter;
                 _uploaded = _done = _submitted;
                 Monitor.PulseAll(_gate);
             }

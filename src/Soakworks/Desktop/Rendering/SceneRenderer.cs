@@ -151,11 +151,12 @@ internal sealed class SceneRenderer : IDisposable
         plan.background = ToRl(cam?.backgroundColor ?? EColor.FromHex("#BFD9E6"));
         plan.hasCamera = cam != null;
         PreparePictures(rs);
+        BuildAhead(world);
         if (cam == null) return;
         int mask = cam.cullingMask;
         var light = rs.mainLight;
         var sunDir = SunDirection(light);
-        float shadow = Math.Clamp(light?.shadowStrength ?? 0.4f, 0f, 0.5f);
+        float shadow = ShadowOf(light);
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         if (_layout.Update(rs, mask, sunDir, shadow))
         {
@@ -163,6 +164,7 @@ internal sealed class SceneRenderer : IDisposable
             _static.Rebuilt(rebuilt);
             _prepStats.staticRebuilds++;
             _prepStats.cellsRebuilt = rebuilt.Count;
+            _prepStats.cellsBuiltAhead = _layout.builtAhead;
             _prepStats.rebuildMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
         var cells = _layout.cells;
@@ -218,8 +220,70 @@ internal sealed class SceneRenderer : IDisposable
         var plan = _drawing;
         Raylib.ClearBackground(plan.background);
         FrameProfile.Mark(FrameProfile.Section.Clear);
-        if (!plan.hasCamera) return;
+        if (plan.hasCamera) DrawPasses(plan);
+    }
 
+    /// <summary>
+    /// GL: runs every pass over one empty triangle each, into the bound target, leaving its pixels as they are.
+    /// A software GL makes its shading programs for each set of states on first use (25–40 ms together): a
+    /// loading frame pays for them instead of the map's first frame.
+    /// </summary>
+    public void WarmUp()
+    {
+        if (_warm == null)
+        {
+            var chunk = new MeshBatch.Chunk
+            {
+                positions = new float[9], normals = [0, 1, 0, 0, 1, 0, 0, 1, 0], texcoords = new float[6],
+                colors = [255, 255, 255, 255, 255, 255, 255, 255, 255, 255, 255, 255], indices = [0, 1, 2],
+                vertexCount = 3, indexCount = 3,
+            };
+            _warm = new GpuMesh(dynamic: false);
+            _warm.Upload(chunk);
+        }
+        var keep = _stats;
+        _warmPlan.camera = new CameraPlan
+        {
+            view = Matrix4x4.CreateLookAt(new Vector3(0, 10, -10), Vector3.Zero, Vector3.UnitY),
+            projection = Engine.Rendering.Camera.Perspective(40f, 9f / 16f, 0.3f, 200f),
+            fieldOfView = 40f,
+        };
+        _warmPlan.light = LightOf(null, SunDirection(null));
+        _warmPlan.shadowPlaneOk = true;
+        _warmPlan.shadowPlane = new Vector3(0f, 0f, 0.5f);
+        _warmPlan.blobs.Clear();
+        _warmPlan.particles.Clear();
+        _warmPlan.blobs.Add(Vector3.Zero, Vector2.Zero, Vector3.Zero, Vector2.Zero, Vector3.Zero, Vector2.Zero, Vector3.Zero, Vector2.Zero, 255, 255, 255, 255);
+        _warmPlan.particles.Add(Vector3.Zero, Vector2.Zero, Vector3.Zero, Vector2.Zero, Vector3.Zero, Vector2.Zero, Vector3.Zero, Vector2.Zero, 255, 255, 255, 255);
+        _warming = true;
+        try { DrawPasses(_warmPlan); }
+        finally
+        {
+            _warming = false;
+            _stats = keep;
+        }
+    }
+
+    private GpuMesh? _warm;
+    private readonly Plan _warmPlan = new();
+    private bool _warming;
+
+    private int DrawBatch(GpuBatch batch, Material material)
+    {
+        if (!_warming) return batch.Draw(material);
+        _warm!.Draw(material);
+        return 1;
+    }
+
+    private int DrawStatic(int pass, Material material)
+    {
+        if (!_warming) return _static.Draw(pass, material, ref _stats.triangles);
+        _warm!.Draw(material);
+        return 1;
+    }
+
+    private void DrawPasses(Plan plan)
+    {
         Begin3D(plan.camera);
         SetLight(plan.light);
 
@@ -228,8 +292,8 @@ internal sealed class SceneRenderer : IDisposable
         // pixels fail the depth test before they are shaded.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        Count(_gDynOpaque.Draw(_shader.material), _gDynOpaque.triangleCount);
-        _stats.drawCalls += _static.Draw(StaticDraw.Opaque, _shader.material, ref _stats.triangles);
+        Count(DrawBatch(_gDynOpaque, _shader.material), _gDynOpaque.triangleCount);
+        _stats.drawCalls += DrawStatic(StaticDraw.Opaque, _shader.material);
         Rlgl.EnableColorBlend();
         // The rasteriser starts on the opaque pass while the passes over it are sent.
         GlExtra.Flush();
@@ -244,7 +308,7 @@ internal sealed class SceneRenderer : IDisposable
         if (!strict) Rlgl.DisableDepthMask();
         var shadowMaterial = strict ? _shadowShader.material : _shader.material;
         int before = _stats.triangles;
-        _stats.drawCalls += _static.Draw(StaticDraw.Shadow, shadowMaterial, ref _stats.triangles);
+        _stats.drawCalls += DrawStatic(StaticDraw.Shadow, shadowMaterial);
         _stats.shadowTriangles += _stats.triangles - before;
         if (strict) GlExtra.DepthFunc(GlExtra.LessOrEqual);
         Rlgl.DisableDepthMask();
@@ -253,8 +317,8 @@ internal sealed class SceneRenderer : IDisposable
 
         // Transparent shapes and particles, keeping the target's alpha opaque.
         SetBlend(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        _stats.drawCalls += _static.Draw(StaticDraw.Transparent, _shader.material, ref _stats.triangles);
-        Count(_gDynTransparent.Draw(_shader.material), _gDynTransparent.triangleCount);
+        _stats.drawCalls += DrawStatic(StaticDraw.Transparent, _shader.material);
+        Count(DrawBatch(_gDynTransparent, _shader.material), _gDynTransparent.triangleCount);
         DrawSprites(plan.particles, normalUp: false);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -262,6 +326,47 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.EndMode3D();
         FrameProfile.Mark(FrameProfile.Section.Transparent);
     }
+
+    /// <summary>Time a frame gives to merging a waiting scene's static shapes ahead (a loading screen's frame
+    /// has plenty to spare; a map's, while the map panel flies to the next, a little).</summary>
+    private static readonly long AheadBudget = System.Diagnostics.Stopwatch.Frequency * 2 / 1000;
+
+    /// <summary>
+    /// Merges the static shapes of a scene waiting to go live, a few cells a frame: the map's first frame then
+    /// takes them as they are instead of building all of them (a full map's 161 cells: 50–110 ms of that frame).
+    /// </summary>
+    private void BuildAhead(World world)
+    {
+        var pending = world.Scenes.pendingScene;
+        if (pending == null)
+        {
+            // A load given up: its cells go. (Once live, the layout drops them itself after taking them.)
+            if (_layout.aheadScene != null && _layout.aheadScene != world.ActiveScene) _layout.DropAhead();
+            return;
+        }
+        if (_layout.aheadScene != pending)
+        {
+            var renderers = new List<MeshRenderer>();
+            var cameras = new List<Camera>();
+            Light? light = null;
+            // What will be enabled, in the order it will be (the scene's objects depth first).
+            foreach (var root in pending.roots)
+            {
+                foreach (var c in root.GetComponentsInChildren<Component>())
+                {
+                    if (!c.enabled) continue;
+                    if (c is MeshRenderer { isStatic: true } r) renderers.Add(r);
+                    else if (c is Camera cam) cameras.Add(cam);
+                    else if (c is Light l) light ??= l;
+                }
+            }
+            if (RenderScene.MainOf(cameras) is not { } main) return;
+            _layout.BuildAhead(pending, renderers, main.cullingMask, SunDirection(light), ShadowOf(light));
+        }
+        _layout.ContinueAhead(System.Diagnostics.Stopwatch.GetTimestamp() + AheadBudget);
+    }
+
+    private static float ShadowOf(Light? light) => Math.Clamp(light?.shadowStrength ?? 0.4f, 0f, 0.5f);
 
     private static Vector3 SunDirection(Light? light) =>
         light != null ? light.transform.forward : Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
@@ -587,6 +692,7 @@ internal sealed class SceneRenderer : IDisposable
             p.gTransparent.Dispose();
         }
         _atlas.Dispose();
+        _warm?.Dispose();
         _shader.Dispose();
         _shadowShader.Dispose();
         _workers.Dispose();

@@ -56,6 +56,22 @@ internal sealed class StaticCell
         coarseTransparent.TrimExcess();
     }
 
+    /// <summary>Takes the meshes and bounds <paramref name="built"/> was built with (the same members, in the
+    /// same order, unchanged since); <paramref name="built"/> gets this cell's old ones.</summary>
+    public void TakeBuilt(StaticCell built)
+    {
+        opaque.SwapWith(built.opaque);
+        transparent.SwapWith(built.transparent);
+        shadow.SwapWith(built.shadow);
+        coarseOpaque.SwapWith(built.coarseOpaque);
+        coarseTransparent.SwapWith(built.coarseTransparent);
+        hasCoarse = built.hasCoarse;
+        min = built.min;
+        max = built.max;
+        culledView = coarseCulledView = -1;
+        dirty = false;
+    }
+
     public void Clear()
     {
         opaque.Clear();

@@ -54,6 +54,7 @@ internal sealed class StaticLayout
     {
         _rebuilt.Clear();
         _changes.Clear();
+        builtAhead = 0;
         rs.ConsumeStaticChanges(_changes);
         bool all = mask != _mask || sunDir != _sunDir || shadow != _shadow;
         _mask = mask;
@@ -71,14 +72,103 @@ internal sealed class StaticLayout
         }
         for (int i = 0; i < _changes.Count; i++) Place(_changes[i]);
         byte shade = (byte)(shadow * 255f);
+        var ahead = _ahead != null && _ahead._mask == mask && _ahead._sunDir == sunDir && _ahead._shadow == shadow ? _ahead : null;
         for (int i = 0; i < _cellList.Count; i++)
         {
             var c = _cellList[i];
             if (!all && !c.dirty) continue;
-            Rebuild(c, shade);
+            if (ahead != null && ahead.TryHandOver(c)) builtAhead++;
+            else Rebuild(c, shade);
             _rebuilt.Add(c);
         }
+        // Once its scene is live what was built ahead has been taken or is stale.
+        if (_ahead != null && _aheadScene == rs.world.ActiveScene) DropAhead();
         return _rebuilt.Count > 0;
+    }
+
+    // ---- Building ahead: the cells of a scene that is not live yet (held back by a loading screen, or while the
+    // map panel flies), a few each frame while it waits. When the scene goes live its renderers come in as changes;
+    // a cell whose members then are the very ones built ahead, in the same order and unchanged since, takes the
+    // meshes built ahead instead of being built in that frame.
+
+    private StaticLayout? _ahead;
+    private Scene? _aheadScene;
+    private IReadOnlyList<MeshRenderer> _aheadRenderers = [];
+    private int _aheadPlaced, _aheadBuilt;
+    /// <summary>The members' versions (their own, their transform's) when their cell was built ahead.</summary>
+    private readonly Dictionary<MeshRenderer, (int own, int moved)> _builtVersions = new();
+
+    /// <summary>The cells the last <see cref="Update"/> took as built ahead instead of building them.</summary>
+    public int builtAhead { get; private set; }
+
+    /// <summary>The scene whose cells are being built ahead (null: none).</summary>
+    public Scene? aheadScene => _aheadScene;
+
+    /// <summary>Starts building the cells of <paramref name="scene"/> (not live) ahead: <paramref name="renderers"/>
+    /// are its static renderers that will be enabled, in the order they will be; the mask, light and shadow its
+    /// camera and light will draw with.</summary>
+    public void BuildAhead(Scene scene, IReadOnlyList<MeshRenderer> renderers, int mask, Vector3 sunDir, float shadow)
+    {
+        _ahead = new StaticLayout(_shapes) { _mask = mask, _sunDir = sunDir, _shadow = shadow };
+        _aheadScene = scene;
+        _aheadRenderers = renderers;
+        _aheadPlaced = _aheadBuilt = 0;
+    }
+
+    /// <summary>Goes on building ahead until <paramref name="until"/> (a <see cref="System.Diagnostics.Stopwatch"/>
+    /// timestamp); true once every cell is built.</summary>
+    public bool ContinueAhead(long until)
+    {
+        var a = _ahead;
+        if (a == null) return true;
+        while (_aheadPlaced < _aheadRenderers.Count)
+        {
+            a.PlaceAhead(_aheadRenderers[_aheadPlaced++]);
+            if ((_aheadPlaced & 63) == 0 && System.Diagnostics.Stopwatch.GetTimestamp() >= until) return false;
+        }
+        byte shade = (byte)(a._shadow * 255f);
+        while (_aheadBuilt < a._cellList.Count)
+        {
+            var c = a._cellList[_aheadBuilt++];
+            a.Rebuild(c, shade);
+            foreach (var r in c.members) a._builtVersions[r] = (r.version, r.transform.version);
+            if (System.Diagnostics.Stopwatch.GetTimestamp() >= until) return _aheadBuilt == a._cellList.Count;
+        }
+        return true;
+    }
+
+    public void DropAhead()
+    {
+        _ahead = null;
+        _aheadScene = null;
+        _aheadRenderers = [];
+    }
+
+    private void PlaceAhead(MeshRenderer r)
+    {
+        var m = SceneRenderer.Placement(r);
+        var g = _shapes.Get(PrimitiveMeshes.KeyOf(r, m));
+        var centre = Vector3.Transform(g.boundsCenter, m);
+        float radius = g.boundsRadius * PrimitiveMeshes.MaxScale(m);
+        var cell = radius > CellSize ? Large() : CellAt(centre);
+        cell.members.Add(r);
+        cell.dirty = true;
+    }
+
+    /// <summary>Gives <paramref name="live"/> this layout's cell of its key when that was built from the same
+    /// members, in the same order, none changed since.</summary>
+    private bool TryHandOver(StaticCell live)
+    {
+        if (!_cells.TryGetValue(live.key, out var built) || built.dirty || built.members.Count != live.members.Count) return false;
+        for (int i = 0; i < built.members.Count; i++)
+        {
+            var r = built.members[i];
+            if (!ReferenceEquals(r, live.members[i]) || !_builtVersions.TryGetValue(r, out var v)
+                || v.own != r.version || v.moved != r.transform.version) return false;
+        }
+        live.TakeBuilt(built);
+        _cells.Remove(live.key);
+        return true;
     }
 
     /// <summary>Takes a renderer out of the cell it was in and puts it, if it is still static, where it is now.</summary>
