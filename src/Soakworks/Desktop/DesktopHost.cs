@@ -112,6 +112,8 @@ internal static class DesktopHost
         // Start-up figures: from the process's start to the first picture and to the first picture of the map.
         var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
         double firstFrameSeconds = -1, mapSeconds = -1;
+        // The map's first frame: its static cells, and how many of them were merged while it waited to go live.
+        int mapCells = -1, mapCellsAhead = -1;
         int exit = 0;
         bool fatalShown = false;
         double limit = o.seconds ?? double.PositiveInfinity;
@@ -257,6 +259,11 @@ internal static class DesktopHost
                 frameSeconds = frameMs / 1000.0;
                 session.AddFrame(frameMs);
                 t0 = t1;
+                if (prepared.staticRebuilds > 0 && mapCells < 0 && handed.isMap)
+                {
+                    mapCells = prepared.cellsRebuilt;
+                    mapCellsAhead = prepared.cellsBuiltAhead;
+                }
                 if (prepared.staticRebuilds > 0)
                 {
                     rebuilds += prepared.staticRebuilds;
@@ -329,6 +336,8 @@ internal static class DesktopHost
                 ["firstFrameSeconds"] = Math.Round(firstFrameSeconds, 3),
                 ["mapSeconds"] = Math.Round(mapSeconds, 3),
                 ["peakMemoryMB"] = Math.Round(self.PeakWorkingSet64 / 1048576.0, 1),
+                ["mapCells"] = mapCells,
+                ["mapCellsBuiltAhead"] = mapCellsAhead,
             };
             if (o.report != null) session.report.Write(o.report);
             surface.Dispose();

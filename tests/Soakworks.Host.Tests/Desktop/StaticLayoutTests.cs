@@ -142,11 +142,11 @@ public sealed class StaticLayoutTests
     /// then would have made it.
     /// </summary>
     [Theory]
-    [InlineData("nothing", 3)]
-    [InlineData("recoloured when created", 2)]
-    [InlineData("moved across an edge when created", 1)]
-    [InlineData("added beside when created", 2)]
-    [InlineData("disabled when created", 2)]
+    [InlineData("nothing", 4)]
+    [InlineData("recoloured when created", 3)]
+    [InlineData("moved across an edge when created", 2)]
+    [InlineData("added beside when created", 3)]
+    [InlineData("disabled when created", 3)]
     [InlineData("another light", 0)]
     public void CellsMergedAhead_AreTakenAsBuilt_UnlessTheyChangedSince(string change, int takenAhead)
     {
@@ -167,6 +167,7 @@ public sealed class StaticLayoutTests
             a = Box("a", At(0.4f, 0.4f));
             b = Box("b", At(1.5f, 0.4f));
             c = Box("c", At(3.5f, 3.5f));
+            Box("wall", At(2f, 2f)).size = new Vector3(3 * C, 2, 0.2f); // the cell of shapes larger than a square
             new GameObject("game").AddComponent<WhenCreated>().then = change switch
             {
                 "recoloured when created" => () => a.color = Color.FromHex("#336699"),
@@ -183,7 +184,7 @@ public sealed class StaticLayoutTests
         Assert.NotNull(waiting);
 
         var layout = new StaticLayout(new PrimitiveMeshes());
-        layout.BuildAhead(waiting, [a, b, c], ~0, Sun, 0.4f);
+        layout.BuildAhead(waiting, waiting.roots.Select(o => o.GetComponent<MeshRenderer>()).OfType<MeshRenderer>().ToList(), ~0, Sun, 0.4f);
         Assert.False(layout.ContinueAhead(0)); // a slice ends when its time is up, with work left
         Assert.True(layout.ContinueAhead(long.MaxValue));
 

@@ -142,9 +142,9 @@ internal sealed class RenderThread : IDisposable
     }
 
     /// <summary>How long after a job ends the thread waits for the next one before it runs the job's
-    /// <c>whenLate</c>: longer than the main thread takes to hand the next frame over when it is waiting for
-    /// this one, shorter than a frame at 60 per second.</summary>
-    public static readonly TimeSpan LateAfter = TimeSpan.FromMilliseconds(2);
+    /// <c>whenLate</c>: longer than a frame at 60 per second, so frames on time (capped or not) keep their order
+    /// of work and only a turn that stalls (a map's first frame before its components start) has it run.</summary>
+    public static readonly TimeSpan LateAfter = TimeSpan.FromMilliseconds(20);
 
     /// <summary>Hands a frame's job over; the one before must be done (<see cref="WaitIdle"/>). Inline, runs it now.</summary>
     /// <param name="whenLate">Run on the GL thread when no job or invoked work comes within <see cref="LateAfter"/>

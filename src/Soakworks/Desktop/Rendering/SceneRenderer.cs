@@ -344,8 +344,9 @@ internal sealed class SceneRenderer : IDisposable
             if (_layout.aheadScene != null && _layout.aheadScene != world.ActiveScene) _layout.DropAhead();
             return;
         }
-        if (_layout.aheadScene != pending)
+        if (_layout.aheadScene != pending && _aheadLookedAt != pending)
         {
+            _aheadLookedAt = pending;
             var renderers = new List<MeshRenderer>();
             var cameras = new List<Camera>();
             Light? light = null;
@@ -365,6 +366,9 @@ internal sealed class SceneRenderer : IDisposable
         }
         _layout.ContinueAhead(System.Diagnostics.Stopwatch.GetTimestamp() + AheadBudget);
     }
+
+    /// <summary>The last waiting scene looked at for building ahead (one without a camera is looked at once).</summary>
+    private Engine.Core.Scene? _aheadLookedAt;
 
     private static float ShadowOf(Light? light) => Math.Clamp(light?.shadowStrength ?? 0.4f, 0f, 0.5f);
 

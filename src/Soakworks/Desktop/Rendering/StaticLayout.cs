@@ -123,7 +123,7 @@ internal sealed class StaticLayout
         if (a == null) return true;
         while (_aheadPlaced < _aheadRenderers.Count)
         {
-            a.PlaceAhead(_aheadRenderers[_aheadPlaced++]);
+            a.Join(_aheadRenderers[_aheadPlaced++]);
             if ((_aheadPlaced & 63) == 0 && System.Diagnostics.Stopwatch.GetTimestamp() >= until) return false;
         }
         byte shade = (byte)(a._shadow * 255f);
@@ -144,22 +144,12 @@ internal sealed class StaticLayout
         _aheadRenderers = [];
     }
 
-    private void PlaceAhead(MeshRenderer r)
-    {
-        var m = SceneRenderer.Placement(r);
-        var g = _shapes.Get(PrimitiveMeshes.KeyOf(r, m));
-        var centre = Vector3.Transform(g.boundsCenter, m);
-        float radius = g.boundsRadius * PrimitiveMeshes.MaxScale(m);
-        var cell = radius > CellSize ? Large() : CellAt(centre);
-        cell.members.Add(r);
-        cell.dirty = true;
-    }
-
     /// <summary>Gives <paramref name="live"/> this layout's cell of its key when that was built from the same
     /// members, in the same order, none changed since.</summary>
     private bool TryHandOver(StaticCell live)
     {
-        if (!_cells.TryGetValue(live.key, out var built) || built.dirty || built.members.Count != live.members.Count) return false;
+        var built = live.key == LargeKey ? _large : _cells.GetValueOrDefault(live.key);
+        if (built == null || built.dirty || built.members.Count != live.members.Count) return false;
         for (int i = 0; i < built.members.Count; i++)
         {
             var r = built.members[i];
@@ -167,7 +157,8 @@ internal sealed class StaticLayout
                 || v.own != r.version || v.moved != r.transform.version) return false;
         }
         live.TakeBuilt(built);
-        _cells.Remove(live.key);
+        if (ReferenceEquals(built, _large)) _large = null;
+        else _cells.Remove(live.key);
         return true;
     }
 
@@ -179,7 +170,12 @@ internal sealed class StaticLayout
             was.members.Remove(r);
             was.dirty = true;
         }
-        if (!r.inStaticSet) return;
+        if (r.inStaticSet) _cellOf[r] = Join(r);
+    }
+
+    /// <summary>Adds a renderer to the cell its shape's centre is in (the large cell when wider than a square).</summary>
+    private StaticCell Join(MeshRenderer r)
+    {
         var m = SceneRenderer.Placement(r);
         var g = _shapes.Get(PrimitiveMeshes.KeyOf(r, m));
         var centre = Vector3.Transform(g.boundsCenter, m);
@@ -187,7 +183,7 @@ internal sealed class StaticLayout
         var cell = radius > CellSize ? Large() : CellAt(centre);
         cell.members.Add(r);
         cell.dirty = true;
-        _cellOf[r] = cell;
+        return cell;
     }
 
     private void Rebuild(StaticCell c, byte shade)
