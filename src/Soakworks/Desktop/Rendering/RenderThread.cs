@@ -147,8 +147,9 @@ internal sealed class RenderThread : IDisposable
     public static readonly TimeSpan LateAfter = TimeSpan.FromMilliseconds(20);
 
     /// <summary>Hands a frame's job over; the one before must be done (<see cref="WaitIdle"/>). Inline, runs it now.</summary>
-    /// <param name="whenLate">Run on the GL thread when no job or invoked work comes within <see cref="LateAfter"/>
-    /// of this job's end (at most once; dropped when the next job comes first, or inline).</param>
+    /// <param name="whenLate">Run on the GL thread when the next job has not come within <see cref="LateAfter"/>
+    /// of this job's end (at most once; invoked work in between goes first; dropped when the next job comes first,
+    /// or inline).</param>
     public void Submit(Action job, Action? whenLate = null)
     {
         if (!threaded)
