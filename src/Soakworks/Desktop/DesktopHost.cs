@@ -259,13 +259,9 @@ internal static class DesktopHost
                 frameSeconds = frameMs / 1000.0;
                 session.AddFrame(frameMs);
                 t0 = t1;
-                if (prepared.staticRebuilds > 0 && mapCells < 0 && handed.isMap)
-                {
-                    mapCells = prepared.cellsRebuilt;
-                    mapCellsAhead = prepared.cellsBuiltAhead;
-                }
                 if (prepared.staticRebuilds > 0)
                 {
+                    if (mapCells < 0 && handed.isMap) (mapCells, mapCellsAhead) = (prepared.cellsRebuilt, prepared.cellsBuiltAhead);
                     rebuilds += prepared.staticRebuilds;
                     cellsRebuilt += prepared.cellsRebuilt;
                     worstRebuildFrame = Math.Max(worstRebuildFrame, frameMs);

@@ -240,21 +240,19 @@ internal sealed class SceneRenderer : IDisposable
             };
             _warm = new GpuMesh(dynamic: false);
             _warm.Upload(chunk);
+            _warmPlan.camera = new CameraPlan
+            {
+                view = Matrix4x4.CreateLookAt(new Vector3(0, 10, -10), Vector3.Zero, Vector3.UnitY),
+                projection = Engine.Rendering.Camera.Perspective(40f, 9f / 16f, 0.3f, 200f),
+                fieldOfView = 40f,
+            };
+            _warmPlan.light = LightOf(null, SunDirection(null));
+            _warmPlan.shadowPlaneOk = true;
+            _warmPlan.shadowPlane = new Vector3(0f, 0f, 0.5f);
+            _warmPlan.blobs.Add(Vector3.Zero, Vector2.Zero, Vector3.Zero, Vector2.Zero, Vector3.Zero, Vector2.Zero, Vector3.Zero, Vector2.Zero, 255, 255, 255, 255);
+            _warmPlan.particles.Add(Vector3.Zero, Vector2.Zero, Vector3.Zero, Vector2.Zero, Vector3.Zero, Vector2.Zero, Vector3.Zero, Vector2.Zero, 255, 255, 255, 255);
         }
         var keep = _stats;
-        _warmPlan.camera = new CameraPlan
-        {
-            view = Matrix4x4.CreateLookAt(new Vector3(0, 10, -10), Vector3.Zero, Vector3.UnitY),
-            projection = Engine.Rendering.Camera.Perspective(40f, 9f / 16f, 0.3f, 200f),
-            fieldOfView = 40f,
-        };
-        _warmPlan.light = LightOf(null, SunDirection(null));
-        _warmPlan.shadowPlaneOk = true;
-        _warmPlan.shadowPlane = new Vector3(0f, 0f, 0.5f);
-        _warmPlan.blobs.Clear();
-        _warmPlan.particles.Clear();
-        _warmPlan.blobs.Add(Vector3.Zero, Vector2.Zero, Vector3.Zero, Vector2.Zero, Vector3.Zero, Vector2.Zero, Vector3.Zero, Vector2.Zero, 255, 255, 255, 255);
-        _warmPlan.particles.Add(Vector3.Zero, Vector2.Zero, Vector3.Zero, Vector2.Zero, Vector3.Zero, Vector2.Zero, Vector3.Zero, Vector2.Zero, 255, 255, 255, 255);
         _warming = true;
         try { DrawPasses(_warmPlan); }
         finally
