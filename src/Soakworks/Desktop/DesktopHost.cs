@@ -158,6 +158,8 @@ internal static class DesktopHost
             surface.EndView();
             if (handed.screenshot != null) exit = surface.Save(handed.screenshot) ? 0 : 1;
             GlExtra.Flush();
+            // While the rasterisers work on the frame just sent, which the next swap waits for anyway.
+            NativeHeap.ReturnFreePagesWhenDue();
             handed.shownIsPending = true;
             handed.shownIsMap = handed.isMap;
         }
@@ -308,6 +310,9 @@ internal static class DesktopHost
                 ["cellsRebuilt"] = cellsRebuilt,
                 ["worstRebuildMs"] = Math.Round(worstRebuild, 2),
                 ["worstRebuildFrameMs"] = Math.Round(worstRebuildFrame, 2),
+                // Free pages of the C heap handed back to the kernel, and the longest of those calls.
+                ["heapReturns"] = NativeHeap.returns,
+                ["worstHeapReturnMs"] = Math.Round(NativeHeap.worstReturnMs, 2),
             };
             if (UiDrawing.renderer?.font is { } glyphFont)
             {
@@ -331,6 +336,8 @@ internal static class DesktopHost
             {
                 ["firstFrameSeconds"] = Math.Round(firstFrameSeconds, 3),
                 ["mapSeconds"] = Math.Round(mapSeconds, 3),
+                // How long the loading screen was on screen: from its first frame to the map's.
+                ["loadingShownSeconds"] = mapSeconds < 0 || firstFrameSeconds < 0 ? -1 : Math.Round(mapSeconds - firstFrameSeconds, 3),
                 ["peakMemoryMB"] = Math.Round(self.PeakWorkingSet64 / 1048576.0, 1),
                 ["mapCells"] = mapCells,
                 ["mapCellsBuiltAhead"] = mapCellsAhead,

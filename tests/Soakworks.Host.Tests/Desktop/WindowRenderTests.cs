@@ -104,6 +104,36 @@ public sealed class WindowRenderTests
         }
     }
 
+    // A start as a player sees it (paced, no screenshot): the loading screen stays its 2.2 s however soon the map
+    // behind it is ready, the report counts it from the first frame, and the C heap's free pages (glibc's) go back
+    // meanwhile, on each thread that shows frames.
+    [DisplayFact]
+    public void TheLoadingScreen_StaysItsTime_AndTheCHeapsFreePagesGoBack()
+    {
+        var dir = Directory.CreateTempSubdirectory("soakworks-start");
+        try
+        {
+            foreach (var extra in new[] { Array.Empty<string>(), ["--no-gl-thread"] })
+            {
+                string report = Path.Combine(dir.FullName, $"r{extra.Length}.json");
+                var (code, output) = RunGame(["--map", "Scene1", "--data-dir", Path.Combine(dir.FullName, $"save{extra.Length}"), "--frames", "200", "--report", report, .. extra]);
+                Assert.True(code == 0, output);
+                using var json = JsonDocument.Parse(File.ReadAllText(report));
+                var startup = json.RootElement.GetProperty("startup");
+                double first = startup.GetProperty("firstFrameSeconds").GetDouble(), map = startup.GetProperty("mapSeconds").GetDouble();
+                double shown = startup.GetProperty("loadingShownSeconds").GetDouble();
+                Assert.True(first > 0 && map > first && shown >= 2.2 && Math.Abs(map - first - shown) < 0.002,
+                    $"first frame {first} s, the map's {map} s, the loading screen shown {shown} s");
+                if (OperatingSystem.IsLinux())
+                    Assert.True(json.RootElement.GetProperty("render").GetProperty("heapReturns").GetInt32() >= 1, "the C heap's free pages never went back");
+            }
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
     // The window opens hidden while the save is read beside it: a save that cannot be used still ends the start
     // with its one line and exit 1, and no window is shown or complained about.
     [DisplayFact]
