@@ -102,6 +102,8 @@ internal static class DesktopHost
         // a frame costs better than the wall clock does.
         var cpu0 = Environment.CpuUsage.TotalTime;
         double mainCpu0 = ThreadCpu.Milliseconds();
+        int gen0 = GC.CollectionCount(0), gen2 = GC.CollectionCount(2);
+        var gcPause0 = GC.GetTotalPauseDuration();
         long t0 = Stopwatch.GetTimestamp();
         long uiSegments = 0;
         long drawCalls = 0, triangles = 0, shadowTriangles = 0, dynamicTriangles = 0, coarseCells = 0;
@@ -187,6 +189,9 @@ internal static class DesktopHost
                     wall.Restart();
                     cpu0 = Environment.CpuUsage.TotalTime;
                     mainCpu0 = ThreadCpu.Milliseconds();
+                    gen0 = GC.CollectionCount(0);
+                    gen2 = GC.CollectionCount(2);
+                    gcPause0 = GC.GetTotalPauseDuration();
                     glCpu0 = gl.threaded ? RenderThread.Invoke(ThreadCpu.Milliseconds) : -1;
                     drawCalls = triangles = shadowTriangles = dynamicTriangles = coarseCells = uiSegments = 0;
                     rebuilds = cellsRebuilt = 0;
@@ -311,6 +316,10 @@ internal static class DesktopHost
                 ["worstRebuildMs"] = Math.Round(worstRebuild, 2),
                 ["worstRebuildFrameMs"] = Math.Round(worstRebuildFrame, 2),
                 // Free pages of the C heap handed back to the kernel, and the longest of those calls.
+                // Collections of the managed heap while measuring (every one counts in gen 0; gen 2 are full ones).
+                ["collections"] = GC.CollectionCount(0) - gen0,
+                ["fullCollections"] = GC.CollectionCount(2) - gen2,
+                ["collectionPauseMs"] = Math.Round((GC.GetTotalPauseDuration() - gcPause0).TotalMilliseconds, 1),
                 ["heapReturns"] = NativeHeap.returns,
                 ["worstHeapReturnMs"] = Math.Round(NativeHeap.worstReturnMs, 2),
             };
