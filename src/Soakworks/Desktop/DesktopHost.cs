@@ -289,6 +289,9 @@ internal static class DesktopHost
                 catch (InvalidOperationException) { glCpu1 = -1; }
             }
             gl.Dispose();
+            // Play's collections, counted before the report's own full collection (its heap figure).
+            int collections = GC.CollectionCount(0) - gen0, fullCollections = GC.CollectionCount(2) - gen2;
+            double collectionPauseMs = (GC.GetTotalPauseDuration() - gcPause0).TotalMilliseconds;
             session.FinishReport(wall.Elapsed.TotalSeconds);
             long frames = Math.Max(1, session.report.frames);
             var render = new JsonObject
@@ -317,9 +320,9 @@ internal static class DesktopHost
                 ["worstRebuildFrameMs"] = Math.Round(worstRebuildFrame, 2),
                 // Free pages of the C heap handed back to the kernel, and the longest of those calls.
                 // Collections of the managed heap while measuring (every one counts in gen 0; gen 2 are full ones).
-                ["collections"] = GC.CollectionCount(0) - gen0,
-                ["fullCollections"] = GC.CollectionCount(2) - gen2,
-                ["collectionPauseMs"] = Math.Round((GC.GetTotalPauseDuration() - gcPause0).TotalMilliseconds, 1),
+                ["collections"] = collections,
+                ["fullCollections"] = fullCollections,
+                ["collectionPauseMs"] = Math.Round(collectionPauseMs, 1),
                 ["heapReturns"] = NativeHeap.returns,
                 ["worstHeapReturnMs"] = Math.Round(NativeHeap.worstReturnMs, 2),
             };
