@@ -318,11 +318,11 @@ internal static class DesktopHost
                 ["cellsRebuilt"] = cellsRebuilt,
                 ["worstRebuildMs"] = Math.Round(worstRebuild, 2),
                 ["worstRebuildFrameMs"] = Math.Round(worstRebuildFrame, 2),
-                // Free pages of the C heap handed back to the kernel, and the longest of those calls.
                 // Collections of the managed heap while measuring (every one counts in gen 0; gen 2 are full ones).
                 ["collections"] = collections,
                 ["fullCollections"] = fullCollections,
                 ["collectionPauseMs"] = Math.Round(collectionPauseMs, 1),
+                // Free pages of the C heap handed back to the kernel, and the longest of those calls.
                 ["heapReturns"] = NativeHeap.returns,
                 ["worstHeapReturnMs"] = Math.Round(NativeHeap.worstReturnMs, 2),
             };

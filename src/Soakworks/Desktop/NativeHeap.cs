@@ -9,7 +9,7 @@ namespace Soakworks.Desktop;
 /// back to the kernel and faulted in again, which costs the frame a tenth of the main thread. Keeping freed memory
 /// for the next frame costs a few megabytes. What is freed inside the heaps, though, stays resident until it is
 /// used again, and each thread that draws has a heap of its own whose free pages the others cannot use: every
-/// <see cref="ReturnEvery"/> those pages go back to the kernel (1–2 ms, on the thread that shows frames).
+/// <see cref="ReturnEvery"/> those pages go back to the kernel (1–4 ms, on the thread that shows frames).
 /// </summary>
 internal static partial class NativeHeap
 {
