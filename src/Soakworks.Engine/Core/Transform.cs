@@ -262,7 +262,9 @@ public sealed class Transform
     private void Invalidate()
     {
         version++;
-        _layoutRoot?.MarkTreeDirty();
+        // A tree's root is placed by the UI pass itself (a screen canvas fills the view, a world canvas stands
+        // where its point projects), so its own pose moves the tree without changing its layout.
+        if (_layoutRoot != null && !ReferenceEquals(_layoutRoot.gameObject, gameObject)) _layoutRoot.MarkTreeDirty();
         if (_worldDirty) { InvalidateChildren(); return; }
         _worldDirty = true;
         InvalidateChildren();

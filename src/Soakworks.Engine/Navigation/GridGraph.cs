@@ -36,6 +36,8 @@ public sealed class GridGraph
     private readonly short[][] _diag = { Array.Empty<short>(), Array.Empty<short>(), Array.Empty<short>(), Array.Empty<short>() };
     private readonly int[] _offsets = new int[8];
     private readonly AStarSearch _search = new();
+    // About two thousand routes of a hundred cells: the routes a centre full of customers keeps walking.
+    private readonly RouteCache _routes = new(cells: 1 << 18, routes: 4096);
     private readonly List<int> _nodes = new();
     private readonly List<Vector3> _corners = new();
     private readonly List<int> _jumps = new();
@@ -73,7 +75,24 @@ public sealed class GridGraph
     /// Search a flat grid (no step between neighbouring walkable cells is too high) by jump points: the same
     /// shortest paths as plain A*, expanding far fewer cells. Grids with ledges always use plain A*.
     /// </summary>
-    public bool useJumpPoints { get; set; } = true;
+    public bool useJumpPoints
+    {
+        get => _useJumpPoints;
+        set
+        {
+            if (_useJumpPoints == value) return;
+            _useJumpPoints = value;
+            _routes.Clear();
+        }
+    }
+
+    private bool _useJumpPoints = true;
+
+    /// <summary>Routes answered from the routes found before, and routes searched, since the start.</summary>
+    public (long known, long searched) routeCounts => (_routes.hits, _routes.misses);
+
+    /// <summary>Forgets the routes found so far (the graph forgets them itself whenever it changes).</summary>
+    public void ForgetRoutes() => _routes.Clear();
 
     // ---- state ----------------------------------------------------------------------------------------------
 
@@ -88,7 +107,7 @@ public sealed class GridGraph
     /// <summary>Cells the last scan or rescan evaluated against the physics world (for tuning and benchmarks).</summary>
     public int lastEvaluatedCells { get; private set; }
 
-    /// <summary>Nodes the last search expanded (for tuning and benchmarks).</summary>
+    /// <summary>Nodes the last search expanded (for tuning and benchmarks; a route known before is not searched).</summary>
     public int lastExpandedCount => _search.expandedCount;
 
     public bool IsWalkable(int x, int z) => InGrid(x, z) && _walkable[z * width + x];
@@ -400,6 +419,7 @@ public sealed class GridGraph
     /// </summary>
     private void BuildAreas()
     {
+        _routes.Clear();
         int n = width * depth;
         Array.Clear(_area, 0, n);
         _uniform = true;
@@ -599,6 +619,18 @@ public sealed class GridGraph
     /// <summary>Cells from s to e into the node list, by jump points on a flat grid, else by plain A*.</summary>
     private bool Search(int s, int e)
     {
+        if (!keepRoutes) return SearchAfresh(s, e);
+        if (_routes.TryGet(s, e, _nodes)) return true;
+        if (!SearchAfresh(s, e)) return false;
+        _routes.Add(s, e, _nodes);
+        return true;
+    }
+
+    /// <summary>Off: every route is searched (tests compare the two).</summary>
+    internal bool keepRoutes { get; set; } = true;
+
+    private bool SearchAfresh(int s, int e)
+    {
         if (!useJumpPoints || !_uniform) return _search.Search(new GridAdjacency(this), s, e, _nodes);
         if (!_search.Search(new JumpPoints(this, e), s, e, _jumps)) return false;
         // Consecutive jump points lie on one straight or diagonal line: fill in the cells between.
@@ -615,7 +647,7 @@ public sealed class GridGraph
         return true;
     }
 
-    /// <summary>Cost of the last path found, in cells (tests compare the search methods by it).</summary>
+    /// <summary>Cost of the last path searched, in cells (tests compare the search methods by it).</summary>
     internal float lastCost => _search.lastCost;
 
     /// <summary>

@@ -68,11 +68,14 @@ public sealed class Canvas : Component
     /// <summary>World canvases: distance along the view at the last pass (far ones are drawn first).</summary>
     internal float depth;
 
-    // The last layout of this tree: its drawing entries and where its root landed. Laid out again only when
-    // something in it changed (a hook marks it) or the root lands elsewhere.
+    // The last layout of this tree: its drawing entries placed against its root (the root at the identity), and
+    // the same entries placed where the root landed last. Laid out again only when something in it changed (a hook
+    // marks it); a root that lands elsewhere (a label over a moving camera's scene) only moves the entries.
     internal bool _layoutDirty = true;
     internal UiDrawEntry[] _laidEntries = Array.Empty<UiDrawEntry>();
+    internal UiDrawEntry[] _placedEntries = Array.Empty<UiDrawEntry>();
     internal int _laidCount;
+    internal bool _placed;
     internal System.Numerics.Matrix3x2 _laidToScreen;
     internal System.Numerics.Vector2 _projectedAt;
     internal float _projectedPixelsPerUnit;

@@ -22,8 +22,12 @@ public sealed class RectTransform : Component
     private Transform? _knownParent;
     private bool _init;
 
-    /// <summary>This rectangle's placement in view pixels at the last UI pass (local rect units → pixels).</summary>
-    internal Matrix3x2 _toScreen = Matrix3x2.Identity;
+    /// <summary>This rectangle's placement against its root canvas at the last UI pass (local rect units → the
+    /// root's units).</summary>
+    internal Matrix3x2 _toCanvas = Matrix3x2.Identity;
+
+    /// <summary>This rectangle's placement in view pixels as of the last UI pass (local rect units → pixels).</summary>
+    internal Matrix3x2 toScreen => _canvas is { } c ? _toCanvas * c._laidToScreen : _toCanvas;
     internal Canvas? _canvas;
 
     /// <summary>The slider whose fill or handle this is (its layout puts the anchors back at its value).</summary>
@@ -141,10 +145,11 @@ public sealed class RectTransform : Component
     public void GetScreenCorners(Span<Vector2> corners)
     {
         var r = rect;
-        corners[0] = Vector2.Transform(new Vector2(r.xMin, r.yMin), _toScreen);
-        corners[1] = Vector2.Transform(new Vector2(r.xMin, r.yMax), _toScreen);
-        corners[2] = Vector2.Transform(new Vector2(r.xMax, r.yMax), _toScreen);
-        corners[3] = Vector2.Transform(new Vector2(r.xMax, r.yMin), _toScreen);
+        var m = toScreen;
+        corners[0] = Vector2.Transform(new Vector2(r.xMin, r.yMin), m);
+        corners[1] = Vector2.Transform(new Vector2(r.xMin, r.yMax), m);
+        corners[2] = Vector2.Transform(new Vector2(r.xMax, r.yMax), m);
+        corners[3] = Vector2.Transform(new Vector2(r.xMax, r.yMin), m);
     }
 
     /// <summary>Bounding box in view pixels (bottom-left origin) as of the last UI pass.</summary>
@@ -166,7 +171,7 @@ public sealed class RectTransform : Component
     /// (scaled to zero).</summary>
     public bool ScreenToLocal(Vector2 screen, out Vector2 local)
     {
-        if (!Matrix3x2.Invert(_toScreen, out var inv))
+        if (!Matrix3x2.Invert(toScreen, out var inv))
         {
             local = default;
             return false;

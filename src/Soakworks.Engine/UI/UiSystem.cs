@@ -253,27 +253,47 @@ public sealed class UiSystem
                 float k = c.constantScreenSize ? s : c._projectedPixelsPerUnit * c.worldUnitsPerUnit;
                 toScreen = Matrix3x2.CreateScale(k * ls.X, k * ls.Y) * Matrix3x2.CreateTranslation(c._projectedAt);
             }
-            if (cacheLayout && !c._layoutDirty && c._laidToScreen == toScreen)
+            if (!cacheLayout || c._layoutDirty)
             {
-                // Nothing in the tree changed and it lands where it did: its entries of the last layout stand.
-                Reserve(c._laidCount);
-                Array.Copy(c._laidEntries, 0, _entries, _count, c._laidCount);
-                _count += c._laidCount;
-                continue;
+                laidOutCanvasCount++;
+                c._layoutDirty = false;
+                int start = _count;
+                var profiler = _world.Profiler;
+                long t0 = profiler != null ? Diagnostics.FrameProfiler.BeginHook() : 0;
+                Visit(c.gameObject, c, default, Matrix3x2.Identity, 1f, true, true, default, false, true);
+                profiler?.EndHook(t0, c, "layout");
+                int n = _count - start;
+                if (c._laidEntries.Length < n) c._laidEntries = new UiDrawEntry[Math.Max(n, c._laidEntries.Length * 2)];
+                Array.Copy(_entries, start, c._laidEntries, 0, n);
+                c._laidCount = n;
+                c._placed = false;
+                _count = start;
             }
-            laidOutCanvasCount++;
-            c._layoutDirty = false;
-            int start = _count;
-            var profiler = _world.Profiler;
-            long t0 = profiler != null ? Diagnostics.FrameProfiler.BeginHook() : 0;
-            Visit(c.gameObject, c, default, toScreen, 1f, true, true, default, false, true);
-            profiler?.EndHook(t0, c, "layout");
-            int n = _count - start;
-            if (c._laidEntries.Length < n) c._laidEntries = new UiDrawEntry[Math.Max(n, c._laidEntries.Length * 2)];
-            Array.Copy(_entries, start, c._laidEntries, 0, n);
-            c._laidCount = n;
-            c._laidToScreen = toScreen;
+            Place(c, toScreen);
         }
+    }
+
+    /// <summary>Adds a tree's entries to the drawing list, placed where its root lands now.</summary>
+    private void Place(Canvas c, Matrix3x2 toScreen)
+    {
+        int n = c._laidCount;
+        Reserve(n);
+        if (!c._placed || c._laidToScreen != toScreen)
+        {
+            if (c._placedEntries.Length < n) c._placedEntries = new UiDrawEntry[c._laidEntries.Length];
+            for (int i = 0; i < n; i++)
+            {
+                var e = c._laidEntries[i];
+                e.toScreen *= toScreen;
+                // A root is only ever scaled and moved, so a box stays a box.
+                if (e.clipped) e.clip = ScreenBox(e.clip, toScreen);
+                c._placedEntries[i] = e;
+            }
+            c._laidToScreen = toScreen;
+            c._placed = true;
+        }
+        Array.Copy(c._placedEntries, 0, _entries, _count, n);
+        _count += n;
     }
 
     /// <summary>Trees laid out since the world began (a tree whose entries were reused does not count).</summary>
@@ -368,7 +388,7 @@ public sealed class UiSystem
 
         if (rt != null)
         {
-            rt._toScreen = m0;
+            rt._toCanvas = m0;
             rt._canvas = canvas;
         }
 

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Soakworks.Engine.Diagnostics;
+using Soakworks.Engine.Navigation;
 
 namespace Soakworks.Headless;
 
@@ -29,11 +30,15 @@ internal static class ProfileReport
                 ["slowestHookMs"] = Math.Round(f.slowestHookMs, 2),
             });
         }
+        var routes = PathGraph.For(world)?.grid.routeCounts ?? default;
         return new JsonObject
         {
             ["frames"] = p.frames,
             // UI trees laid out per frame on average (a tree in which nothing changed keeps its last layout).
             ["uiTreesLaidOutPerFrame"] = Math.Round((double)world.UI.laidOutCanvasCount / Math.Max(1, p.frames), 2),
+            // Routes answered from those found before, and routes searched (the graph forgets them when it changes).
+            ["routesKnown"] = routes.known,
+            ["routesSearched"] = routes.searched,
             ["sections"] = sections,
             ["slowest"] = slow,
         };

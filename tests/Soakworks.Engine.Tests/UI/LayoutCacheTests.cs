@@ -244,8 +244,8 @@ public sealed class LayoutCacheTests
         {
             var x = a.nodes[i];
             var y = b.nodes[i];
-            if (!Same(x._toScreen, y._toScreen) || !Same(x.rect, y.rect) || !Same(x.transform.localPosition, y.transform.localPosition))
-                return $"placement of {Id(x)}: {x._toScreen} / {y._toScreen}";
+            if (!Same(x.toScreen, y.toScreen) || !Same(x.rect, y.rect) || !Same(x.transform.localPosition, y.transform.localPosition))
+                return $"placement of {Id(x)}: {x.toScreen} / {y.toScreen}";
             if (x.GetComponent<Selectable>() is { } sx && sx.IsInteractable() != y.GetComponent<Selectable>()!.IsInteractable())
                 return $"interactable of {Id(sx)}";
         }
@@ -284,6 +284,41 @@ public sealed class LayoutCacheTests
         Assert.Equal(0, cached.world.Lifecycle.exceptionCount);
         // The cached world did skip work: far fewer trees were laid out than passes × trees.
         Assert.True(cached.world.UI.laidOutCanvasCount < full.world.UI.laidOutCanvasCount);
+    }
+
+    [Theory]
+    [InlineData(11)]
+    [InlineData(12)]
+    public void LabelsOverAMovingCamera_MoveAndTurnWithoutBeingLaidOutAgain(int seed)
+    {
+        var cached = new Ui(seed, cache: true);
+        var full = new Ui(seed, cache: false);
+        foreach (var ui in new[] { cached, full })
+        {
+            // A masked child, so the clip box is carried along too.
+            ui.world.MakeCurrent();
+            var panel = UiBuilder.Image(ui.canvases[2].transform, "masked", Color.white, new Vector2(120, 60));
+            panel.gameObject.AddComponent<Mask>();
+            UiBuilder.Image(panel.transform, "inside", Color.white, new Vector2(200, 30));
+            ui.Frame();
+        }
+        long laidOut = cached.world.UI.laidOutCanvasCount;
+        for (int frame = 0; frame < 20; frame++)
+        {
+            foreach (var ui in new[] { cached, full })
+            {
+                ui.world.MakeCurrent();
+                ui.camera.transform.position += new Vector3(0.05f * frame, 0.02f, 0.1f);
+                ui.camera.transform.LookAt(Vector3.Zero);
+                // A label turned to face the camera every frame, as the customers' bubbles are.
+                ui.canvases[2].transform.rotation = ui.camera.transform.rotation;
+                ui.Frame();
+            }
+            var difference = FirstDifference(cached, full);
+            Assert.True(difference == null, $"frame {frame}: {difference}");
+        }
+        Assert.Equal(laidOut, cached.world.UI.laidOutCanvasCount);
+        Assert.Contains(cached.world.UI.drawList.ToArray(), e => e.clipped && e.canvas.gameObject.name == "worldA");
     }
 
     [Fact]
