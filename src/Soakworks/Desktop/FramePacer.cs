@@ -32,7 +32,13 @@ internal sealed class FramePacer
         _now = now;
         _sleepMs = sleepMs;
         _overrun = frequency / 2000; // half a millisecond until measured
+        _maxOverrun = frequency * MaxOverrunMs / 1000;
     }
+
+    /// <summary>The most a sleep's overrun is learnt as (a busy machine's scheduler wakes up to a few ms late).</summary>
+    public const int MaxOverrunMs = 5;
+
+    private readonly long _maxOverrun;
 
     public long period => _period;
 
@@ -51,8 +57,10 @@ internal sealed class FramePacer
             long before = now;
             _sleepMs(1);
             now = _now();
-            // Learn the overrun quickly when it grows, slowly when it shrinks: one late wake costs a frame.
-            long over = Math.Max(0, now - before - ms);
+            // Learn the overrun quickly when it grows, slowly when it shrinks: one late wake costs a frame. A wake
+            // later than a few milliseconds is a pause of the whole process (a collection), not the scheduler's:
+            // learnt whole, it would leave no room to sleep, and the waits would spin from then on.
+            long over = Math.Clamp(now - before - ms, 0, _maxOverrun);
             _overrun = over > _overrun ? over : _overrun - (_overrun - over) / 16;
         }
         while (_next - now > 0)

@@ -15,17 +15,23 @@ public sealed class FramePacerTests
         // Reading the clock takes a microsecond, so a spin ends.
         public long Read() => now++;
 
+        /// <summary>One sleep wakes this much later still (a collection paused the process).</summary>
+        public int pauseUs;
+
         public void Sleep(int ms)
         {
             sleeps++;
-            now += ms * 1000 + sleepOverrunUs;
+            now += ms * 1000 + sleepOverrunUs + pauseUs;
+            pauseUs = 0;
         }
     }
 
     /// <summary>Runs turns of the given work lengths (µs); returns when each turn's wait ended.</summary>
-    private static (long[] ends, FramePacer pacer) Run(FakeTime t, params int[] workUs)
+    private static (long[] ends, FramePacer pacer) Run(FakeTime t, params int[] workUs) =>
+        Run(t, new FramePacer(60, t.Read, t.Sleep, 1_000_000), workUs);
+
+    private static (long[] ends, FramePacer pacer) Run(FakeTime t, FramePacer pacer, params int[] workUs)
     {
-        var pacer = new FramePacer(60, t.Read, t.Sleep, 1_000_000);
         var ends = new long[workUs.Length];
         for (int i = 0; i < workUs.Length; i++)
         {
@@ -76,5 +82,21 @@ public sealed class FramePacerTests
         // About 14 ms to wait a turn: a sleep waking 4 ms late fits about twice, one on time about a dozen times.
         Assert.InRange(sleepsPerTurnLate / 60.0, 1.5, 3.5);
         Assert.InRange(calm.sleeps / 60.0, 11, 14);
+    }
+
+    [Fact]
+    public void APauseOfTheWholeProcess_InASleep_IsNotLearnt_SoTheWaitsSleepAgain()
+    {
+        var t = new FakeTime();
+        var pacer = new FramePacer(60, t.Read, t.Sleep, 1_000_000);
+        Run(t, pacer, Enumerable.Repeat(2000, 10).ToArray());
+        // A collection stops the process for 30 ms during one sleep.
+        t.pauseUs = 30_000;
+        Run(t, pacer, 2000);
+        Run(t, pacer, Enumerable.Repeat(2000, 30).ToArray());
+        int before = t.sleeps;
+        Run(t, pacer, Enumerable.Repeat(2000, 60).ToArray());
+        // Back to a dozen sleeps a turn, not a turn spent spinning.
+        Assert.InRange((t.sleeps - before) / 60.0, 11, 14);
     }
 }

@@ -108,9 +108,10 @@ public sealed class WindowRenderTests
     // behind it is ready, the report counts it from the first frame, and the C heap's free pages (glibc's) go back
     // meanwhile, on each thread that shows frames.
     [DisplayFact]
-    public void TheLoadingScreen_StaysItsTime_AndTheCHeapsFreePagesGoBack()
+    public void TheLoadingScreen_StaysItsTime_TheCHeapsFreePagesGoBack_AndTheFrameThreadsRunOnTime()
     {
         var dir = Directory.CreateTempSubdirectory("soakworks-start");
+        bool granted = FrameThreadsTests.Granted();
         try
         {
             foreach (var extra in new[] { Array.Empty<string>(), ["--no-gl-thread"] })
@@ -124,8 +125,14 @@ public sealed class WindowRenderTests
                 double shown = startup.GetProperty("loadingShownSeconds").GetDouble();
                 Assert.True(first > 0 && map > first && shown >= 2.2 && Math.Abs(map - first - shown) < 0.002,
                     $"first frame {first} s, the map's {map} s, the loading screen shown {shown} s");
+                var render = json.RootElement.GetProperty("render");
                 if (OperatingSystem.IsLinux())
-                    Assert.True(json.RootElement.GetProperty("render").GetProperty("heapReturns").GetInt32() >= 1, "the C heap's free pages never went back");
+                    Assert.True(render.GetProperty("heapReturns").GetInt32() >= 1, "the C heap's free pages never went back");
+                // The capped loop's thread and the GL thread (when it has one) run at real-time priority where
+                // the system grants it.
+                int realtime = render.GetProperty("realtimeThreads").GetInt32();
+                if (granted) Assert.True(realtime >= (extra.Length == 0 ? 2 : 1), $"{realtime} threads at real-time priority");
+                else Assert.Equal(0, realtime);
             }
         }
         finally

@@ -201,6 +201,7 @@ internal sealed class RenderThread : IDisposable
     private void Loop(object? state)
     {
         var started = (Box)state!;
+        FrameThreads.Join();
         _threadId = Environment.CurrentManagedThreadId;
         bool current = _context!.MakeCurrent();
         lock (_gate)

@@ -24,7 +24,7 @@ internal sealed class WorkerPool : IDisposable
         {
             int part = i + 1;
             _go[i] = new ManualResetEventSlim(false);
-            _threads[i] = new Thread(() => Work(part)) { IsBackground = true, Name = "render worker " + part };
+            _threads[i] = new Thread(() => { FrameThreads.Join(); Work(part); }) { IsBackground = true, Name = "render worker " + part };
             _threads[i].Start();
         }
     }
