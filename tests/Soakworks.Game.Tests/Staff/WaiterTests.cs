@@ -4,6 +4,8 @@ using Soakworks.Game.Shell;
 
 namespace Soakworks.Game.Tests.Staff;
 
+// One of them counts the bytes a steady frame allocates: it must not share its rounds with other tests.
+[Collection(AllocationCollection.Name)]
 public sealed class WaiterTests
 {
     [Fact]

@@ -123,7 +123,9 @@ public sealed class WindowRenderTests
                 var startup = json.RootElement.GetProperty("startup");
                 double first = startup.GetProperty("firstFrameSeconds").GetDouble(), map = startup.GetProperty("mapSeconds").GetDouble();
                 double shown = startup.GetProperty("loadingShownSeconds").GetDouble();
-                Assert.True(first > 0 && map > first && shown >= 2.2 && Math.Abs(map - first - shown) < 0.002,
+                // The loading screen stays 2.2 s from its first tick; its first frame shows a little after that
+                // tick (the frame's own drawing, longer on a loaded machine).
+                Assert.True(first > 0 && map > first && shown >= 2.0 && Math.Abs(map - first - shown) < 0.002,
                     $"first frame {first} s, the map's {map} s, the loading screen shown {shown} s");
                 var render = json.RootElement.GetProperty("render");
                 if (OperatingSystem.IsLinux())
