@@ -1,11 +1,9 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Soakworks.Cli;
 using Soakworks.Engine.Navigation;
 using Soakworks.Game.Characters;
 using Soakworks.Game.Content.Maps;
 using Soakworks.Game.Facilities;
-using Soakworks.Headless;
 
 namespace Soakworks.Bench.Navigation;
 
@@ -26,15 +24,8 @@ public class MapPathBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _session = new GameSession(GameOptions.Parse(["--headless", "--map", "Scene1", "--seed", "7"], out _)!);
-        while (_session.world.Clock.time < 5) _session.Tick(HeadlessHost.FrameSeconds);
+        (_session, _graph) = FinishedMap.Open();
         var world = _session.world;
-        foreach (var area in world.FindObjectsOfType<Area>())
-            if (area.mainModel != null) area.mainModel.SetActive(true);
-        foreach (var f in world.FindObjectsOfType<Facility>())
-            if (f.mainModel != null) f.mainModel.SetActive(true);
-        _graph = PathGraph.For(world) ?? throw new InvalidOperationException("the map has no path graph");
-        _graph.Rescan();
         var map = MapRoot.Instance ?? throw new InvalidOperationException("no map");
         var spawn = map.GetPoints(CharacterManager.SpawnPointsGroup)[0].position;
         var exit = map.GetPoints(CharacterManager.ExitPointsGroup)[0].position;

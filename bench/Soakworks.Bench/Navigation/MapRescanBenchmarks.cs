@@ -1,9 +1,7 @@
 using BenchmarkDotNet.Attributes;
-using Soakworks.Cli;
 using Soakworks.Engine.Core;
 using Soakworks.Engine.Navigation;
 using Soakworks.Game.Facilities;
-using Soakworks.Headless;
 
 namespace Soakworks.Bench.Navigation;
 
@@ -23,16 +21,8 @@ public class MapRescanBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _session = new GameSession(GameOptions.Parse(["--headless", "--map", "Scene1", "--seed", "7"], out _)!);
-        while (_session.world.Clock.time < 5) _session.Tick(HeadlessHost.FrameSeconds);
+        (_session, _graph) = FinishedMap.Open();
         var world = _session.world;
-        // Every area and facility open, as in a finished centre.
-        foreach (var area in world.FindObjectsOfType<Area>())
-            if (area.mainModel != null) area.mainModel.SetActive(true);
-        foreach (var f in world.FindObjectsOfType<Facility>())
-            if (f.mainModel != null) f.mainModel.SetActive(true);
-        _graph = PathGraph.For(world) ?? throw new InvalidOperationException("the map has no path graph");
-        _graph.Rescan();
         // The Massage rooms: an area inside the floor's outline (the Bathing hall is the floor's outline itself:
         // hiding it lays the grid out anew).
         var areas = world.FindObjectsOfType<Area>().Where(a => a.mainModel != null).ToList();

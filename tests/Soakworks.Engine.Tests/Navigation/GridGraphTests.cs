@@ -230,12 +230,7 @@ public sealed class GridGraphTests
     {
         var f = new NavFixture(size: 30f, cellSize: 0.5f, agentRadius: 0.2f);
         var rng = new GameRandom(seed);
-        var blocks = new List<GameObject>();
-        for (int i = 0; i < 45; i++)
-        {
-            float x = rng.Range(0f, 28f), z = rng.Range(0f, 28f);
-            blocks.Add(f.Block(x, z, x + rng.Range(0.3f, 6f), z + rng.Range(0.3f, 2.5f)));
-        }
+        var blocks = f.StrewBlocks(rng, 45, 28f);
         f.graph.Rescan();
         for (int round = 0; round < 3; round++)
         {
@@ -253,13 +248,7 @@ public sealed class GridGraphTests
                 if (plain) Assert.InRange(jumpCost, f.grid.lastCost - 1e-3f, f.grid.lastCost + 1e-3f);
             }
             // Change the map in a few places and rescan only those places.
-            for (int k = 0; k < 4; k++)
-            {
-                var victim = blocks[rng.Range(0, blocks.Count)];
-                var box = victim.GetComponent<BoxCollider>()!.bounds;
-                victim.SetActive(!victim.activeSelf);
-                f.graph.Rescan(box);
-            }
+            f.ToggleSome(rng, blocks, 4);
         }
     }
 

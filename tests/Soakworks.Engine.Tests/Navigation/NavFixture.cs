@@ -2,6 +2,7 @@ using System.Numerics;
 using Soakworks.Engine.Core;
 using Soakworks.Engine.Navigation;
 using Soakworks.Engine.Physics;
+using Soakworks.Engine.Randomness;
 
 namespace Soakworks.Engine.Tests.Navigation;
 
@@ -29,6 +30,30 @@ internal sealed class NavFixture
         go.transform.position = new Vector3((minX + maxX) / 2, height / 2, (minZ + maxZ) / 2);
         go.AddComponent<BoxCollider>().size = new Vector3(maxX - minX, height, maxZ - minZ);
         return go;
+    }
+
+    /// <summary>Blocks of random sizes strewn over the floor, their corners within (0, 0)–(<paramref name="within"/>, same).</summary>
+    public List<GameObject> StrewBlocks(GameRandom rng, int count, float within)
+    {
+        var blocks = new List<GameObject>();
+        for (int i = 0; i < count; i++)
+        {
+            float x = rng.Range(0f, within), z = rng.Range(0f, within);
+            blocks.Add(Block(x, z, x + rng.Range(0.3f, 6f), z + rng.Range(0.3f, 2.5f)));
+        }
+        return blocks;
+    }
+
+    /// <summary>Takes away or puts back a few of the blocks, rescanning only where each was.</summary>
+    public void ToggleSome(GameRandom rng, List<GameObject> blocks, int count)
+    {
+        for (int k = 0; k < count; k++)
+        {
+            var victim = blocks[rng.Range(0, blocks.Count)];
+            var box = victim.GetComponent<BoxCollider>()!.bounds;
+            victim.SetActive(!victim.activeSelf);
+            graph.Rescan(box);
+        }
     }
 
     public PathResult Find(Vector3 from, Vector3 to, bool expectFound = true)

@@ -73,12 +73,7 @@ public sealed class RouteCacheTests
         var f = new NavFixture(size: 24f, cellSize: 0.5f, agentRadius: 0.2f);
         f.grid.useJumpPoints = jumpPoints;
         var rng = new GameRandom(seed);
-        var blocks = new List<GameObject>();
-        for (int i = 0; i < 30; i++)
-        {
-            float x = rng.Range(0f, 22f), z = rng.Range(0f, 22f);
-            blocks.Add(f.Block(x, z, x + rng.Range(0.3f, 6f), z + rng.Range(0.3f, 2.5f)));
-        }
+        var blocks = f.StrewBlocks(rng, 30, 22f);
         f.graph.Rescan();
         // A few places asked for again and again, as a centre's points are.
         var places = new Vector3[8];
@@ -97,13 +92,7 @@ public sealed class RouteCacheTests
                 Assert.Equal(f.grid.FindPath(a, b, fresh), found);
                 Assert.Equal(fresh.vectorPath, kept.vectorPath);
             }
-            for (int k = 0; k < 3; k++)
-            {
-                var victim = blocks[rng.Range(0, blocks.Count)];
-                var box = victim.GetComponent<BoxCollider>()!.bounds;
-                victim.SetActive(!victim.activeSelf);
-                f.graph.Rescan(box);
-            }
+            f.ToggleSome(rng, blocks, 3);
         }
         Assert.True(f.grid.routeCounts.known > 50, $"only {f.grid.routeCounts.known} routes known before");
     }
