@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Soakworks.Engine.Navigation;
 
 /// <summary>
@@ -49,9 +51,8 @@ internal sealed class RouteCache
         }
         hits++;
         ref var e = ref _entries[at];
-        path.Clear();
-        var cells = _cells.AsSpan(e.offset, e.length);
-        for (int i = 0; i < cells.Length; i++) path.Add(cells[i]);
+        CollectionsMarshal.SetCount(path, e.length);
+        _cells.AsSpan(e.offset, e.length).CopyTo(CollectionsMarshal.AsSpan(path));
         return true;
     }
 
@@ -72,7 +73,7 @@ internal sealed class RouteCache
         if (_count == _entries.Length) RemoveOldest();
         int slot = (_head + _count) % _entries.Length;
         _entries[slot] = new Entry { key = key, offset = _tail, length = length };
-        for (int i = 0; i < length; i++) _cells[_tail + i] = path[i];
+        CollectionsMarshal.AsSpan(path).CopyTo(_cells.AsSpan(_tail));
         _index[key] = slot;
         _count++;
         _tail += length;
