@@ -91,11 +91,13 @@ internal static class DesktopHost
         // The cap is ours, not raylib's: raylib sleeps a frame's rest from the frame's own end, so each late wake
         // makes a longer frame and nothing makes it up.
         var pacer = capped ? new FramePacer(60) : null;
-        // Before the GL thread and the renderer's workers start, so they ask too.
+        // Before the GL thread and the renderer's workers start, so they ask too; the software GL's rasterisers
+        // came with the window's GL.
         if (capped)
         {
             FrameThreads.Enable();
             FrameThreads.Join();
+            FrameThreads.JoinRasterisers();
         }
 
         var world = session.world;
@@ -295,8 +297,10 @@ internal static class DesktopHost
                 catch (InvalidOperationException) { glCpu1 = -1; }
             }
             gl.Dispose();
+            var rasterisers = FrameThreads.rasterisers;
             FrameThreads.Disable();
             FrameThreads.Leave();
+            FrameThreads.LeaveRasterisers();
             // Play's collections, counted before the report's own full collection (its heap figure).
             int collections = GC.CollectionCount(0) - gen0, fullCollections = GC.CollectionCount(2) - gen2;
             double collectionPauseMs = (GC.GetTotalPauseDuration() - gcPause0).TotalMilliseconds;
@@ -331,10 +335,13 @@ internal static class DesktopHost
                 ["fullCollections"] = fullCollections,
                 ["collectionPauseMs"] = Math.Round(collectionPauseMs, 1),
                 // Free pages of the C heap handed back to the kernel, and the longest of those calls.
-                // The frame's threads that run at real-time priority (0 when uncapped or where none is granted).
-                ["realtimeThreads"] = FrameThreads.counts.joined,
                 ["heapReturns"] = NativeHeap.returns,
                 ["worstHeapReturnMs"] = Math.Round(NativeHeap.worstReturnMs, 2),
+                // The frame's threads that run at real-time priority (0 when uncapped or where none is granted), and
+                // the software GL's rasterisers: found, and at real-time priority.
+                ["realtimeThreads"] = FrameThreads.counts.joined,
+                ["rasteriserThreads"] = rasterisers.found,
+                ["realtimeRasterisers"] = rasterisers.joined,
             };
             if (UiDrawing.renderer?.font is { } glyphFont)
             {

@@ -135,6 +135,9 @@ public sealed class WindowRenderTests
                 int realtime = render.GetProperty("realtimeThreads").GetInt32();
                 if (granted) Assert.True(realtime >= (extra.Length == 0 ? 2 : 1), $"{realtime} threads at real-time priority");
                 else Assert.Equal(0, realtime);
+                // And the software GL's rasterisers, every one found.
+                int rasterisers = render.GetProperty("rasteriserThreads").GetInt32();
+                Assert.Equal(granted ? rasterisers : 0, render.GetProperty("realtimeRasterisers").GetInt32());
             }
         }
         finally
