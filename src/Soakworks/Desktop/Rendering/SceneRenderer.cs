@@ -401,8 +401,7 @@ internal sealed class SceneRenderer : IDisposable
             if (cam.targetTexture is not { } picture) continue;
             if (_pictureCount == _pictures.Count) _pictures.Add(new PicturePass());
             var pass = _pictures[_pictureCount++];
-            if (!Rendering.RenderTargets.TryGetTarget(picture, out pass.target))
-                pass.target = RenderThread.Invoke(() => Rendering.RenderTargets.Get(picture));
+            if (!Rendering.RenderTargets.TryGetTarget(picture, out pass.target)) pass.target = MakeTarget(picture);
             pass.background = ToRl(cam.backgroundColor);
             var proj = Projection(cam, picture.width, picture.height);
             pass.camera = CameraOf(cam, proj);
@@ -418,6 +417,10 @@ internal sealed class SceneRenderer : IDisposable
             _frustum = frustum;
         }
     }
+
+    // A method of its own: a local a lambda captures costs an allocation each time its scope is entered, used or not.
+    private static RenderTexture2D MakeTarget(Engine.Rendering.RenderTexture picture) =>
+        RenderThread.Invoke(() => Rendering.RenderTargets.Get(picture));
 
     private void DrawPicture(PicturePass pass)
     {

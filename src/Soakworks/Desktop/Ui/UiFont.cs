@@ -273,14 +273,7 @@ internal sealed unsafe class UiFont : IDisposable
         for (int p = 1; p < _pages.Count; p++)
             if (_pages[p].lastUsed < _pages[victim].lastUsed) victim = p;
         var page = _pages[victim];
-        var blank = Blank(_texelBytes, _pageSize);
-        var texture = page.texture;
-        // After the frame in flight, which may still draw from the page.
-        Rendering.RenderThread.Defer(() =>
-        {
-            fixed (byte* px = blank)
-                Raylib.UpdateTexture(texture, px);
-        });
+        ClearLater(page.texture, Blank(_texelBytes, _pageSize));
         page.shelfX = WhiteBlock + Gap;
         page.shelfY = 0;
         page.shelfHeight = WhiteBlock;
@@ -463,6 +456,14 @@ internal sealed unsafe class UiFont : IDisposable
             if (_buckets.TryGetValue(b.size * 64 + r, out var ob) && ob.homePage >= 0) return ob.homePage;
         return -1;
     }
+
+    // After the frame in flight, which may still draw from the page. A method of its own: the locals a lambda
+    // captures cost an allocation each time their scope is entered, and the frame's start enters it every frame.
+    private static void ClearLater(Texture2D texture, byte[] blank) => Rendering.RenderThread.Defer(() =>
+    {
+        fixed (byte* px = blank)
+            Raylib.UpdateTexture(texture, px);
+    });
 
     // The pictures of a clear page (one and two bytes a texel), kept while the collector leaves them: made anew for
     // every page they went to the large-object heap and brought full collections (40–100 ms frames) whenever the

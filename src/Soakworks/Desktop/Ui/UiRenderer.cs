@@ -155,12 +155,25 @@ internal sealed class UiRenderer : IDisposable
     {
         if (!string.IsNullOrEmpty(path) && Texture(path) is Texture2D own)
         {
-            if (_repeating.Add(own.Id)) RenderThread.Invoke(() => Raylib.SetTextureWrap(own, TextureWrap.Repeat));
+            if (_repeating.Add(own.Id)) Repeat(own);
             return own.Id;
         }
         _noise ??= RenderThread.Invoke(UiNoise.Create);
         return _noise.Value.Id;
     }
+
+    // The GL work that needs a lambda sits in methods of their own: a local a lambda captures costs an allocation
+    // each time its scope is entered, used or not, and these scopes are entered every frame.
+    private static void Repeat(Texture2D texture) => RenderThread.Invoke(() => Raylib.SetTextureWrap(texture, TextureWrap.Repeat));
+
+    private static Texture2D LoadMipmapped(string path) => RenderThread.Invoke(() =>
+    {
+        var loaded = Raylib.LoadTexture(path);
+        if (loaded.Id == 0) return loaded;
+        Raylib.GenTextureMipmaps(ref loaded);
+        Raylib.SetTextureFilter(loaded, TextureFilter.Trilinear);
+        return loaded;
+    });
 
     // ------------------------------------------------------------------ images
 
@@ -443,14 +456,7 @@ internal sealed class UiRenderer : IDisposable
             Log.Warning($"UI image '{relative}' does not exist in {root}; it is not drawn");
         else
         {
-            var t = RenderThread.Invoke(() =>
-            {
-                var loaded = Raylib.LoadTexture(full);
-                if (loaded.Id == 0) return loaded;
-                Raylib.GenTextureMipmaps(ref loaded);
-                Raylib.SetTextureFilter(loaded, TextureFilter.Trilinear);
-                return loaded;
-            });
+            var t = LoadMipmapped(full);
             if (t.Id == 0) Log.Warning($"UI image '{relative}' could not be loaded");
             else result = t;
         }
