@@ -34,6 +34,7 @@ internal static class Program
         };
 
         if (options.sheet != null) return Sheets.BalanceSheet.RunAll(options);
+        StopSignals.Install();
 
         if (!options.headless && !Desktop.DisplayProbe.HasDisplay())
         {

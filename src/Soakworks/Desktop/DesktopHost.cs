@@ -179,7 +179,7 @@ internal static class DesktopHost
 
         try
         {
-            while (!Raylib.WindowShouldClose())
+            while (!Raylib.WindowShouldClose() && !StopSignals.requested)
             {
                 var layout = new ViewLayout(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 currentLayout = layout;

@@ -24,7 +24,7 @@ internal static class HeadlessHost
         var wall = Stopwatch.StartNew();
         long t0 = Stopwatch.GetTimestamp();
         // The frame's real delta is a fixed 1/60 s; --speed scales game time through the clock.
-        while (clock.time < limit && session.fatalError == null)
+        while (clock.time < limit && session.fatalError == null && !StopSignals.requested)
         {
             if (o.frames is int maxFrames && clock.frameCount >= maxFrames) break;
             session.Tick(FrameSeconds);
