@@ -57,8 +57,8 @@ internal static partial class FrameThreads
     /// <summary>Stops asking (the threads that joined keep their priority until they end).</summary>
     public static void Disable() => s_enabled = false;
 
-    /// <summary>The calling thread asks for the lowest real-time priority, when enabled; false when it did not
-    /// get it.</summary>
+    /// <summary>The calling thread asks for real-time priority (above the rasterisers'), when enabled; false when
+    /// it did not get it.</summary>
     public static bool Join()
     {
         if (!s_enabled) return false;
@@ -100,11 +100,7 @@ internal static partial class FrameThreads
     {
         lock (s_rasterisers)
         {
-            foreach (int tid in s_rasterisers)
-            {
-                int priority = 0;
-                SchedSetScheduler(tid, SchedOther, ref priority); // a thread that already ended: nothing to do
-            }
+            foreach (int tid in s_rasterisers) SetOrdinary(tid); // a thread that already ended: nothing to do
             s_rasterisers.Clear();
         }
     }
@@ -139,12 +135,16 @@ internal static partial class FrameThreads
         return false;
     }
 
+    private static void SetOrdinary(int tid)
+    {
+        int priority = 0;
+        SchedSetScheduler(tid, SchedOther, ref priority);
+    }
+
     /// <summary>The calling thread goes back to the ordinary class (the loop's own thread, as the window closes).</summary>
     public static void Leave()
     {
-        if (!OperatingSystem.IsLinux() || !IsRealtime()) return;
-        int priority = 0;
-        SchedSetScheduler(0, SchedOther, ref priority);
+        if (OperatingSystem.IsLinux() && IsRealtime()) SetOrdinary(0);
     }
 
     /// <summary>True when the calling thread is in the real-time class (Linux).</summary>
